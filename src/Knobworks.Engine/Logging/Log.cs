@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Knobworks.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line written to the engine log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime)
+{
+    public override string ToString() =>
+        $"{UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LevelTag(Level)} {Message}";
+
+    internal static string LevelTag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR",
+        _ => "INFO ",
+    };
+}
+
+/// <summary>Receives every log line; the console, the log file and test captures are sinks.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine log: info, warning and error lines fanned out to the registered sinks.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [];
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception caught at an engine boundary (a callback, a handler) as an error.</summary>
+    public static void Exception(Exception exception, string context) =>
+        Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        // Copy-on-write array: writers on worker threads never see a half-changed list.
+        var current = Volatile.Read(ref sinks);
+        foreach (var sink in current)
+        {
+            try { sink.Write(entry); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+}
+
+/// <summary>Writes log lines to standard error (warnings and errors) or standard output (info).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly bool infoToStderr;
+
+    /// <param name="infoToStderr">True when stdout is reserved for machine-readable output.</param>
+    public ConsoleLogSink(bool infoToStderr = false) => this.infoToStderr = infoToStderr;
+
+    public void Write(in LogEntry entry)
+    {
+        var writer = entry.Level == LogLevel.Info && !infoToStderr ? Console.Out : Console.Error;
+        writer.WriteLine($"{LogEntry.LevelTag(entry.Level)} {entry.Message}");
+    }
+}
+
+/// <summary>Appends log lines to a file, flushed line by line so a crash loses nothing.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly object gate = new();
+    private readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        var line = entry.ToString();
+        lock (gate) writer.WriteLine(line);
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
+}
+
+/// <summary>Keeps log lines in memory so tests can assert on them.</summary>
+public sealed class CapturedLog : ILogSink
+{
+    private readonly object gate = new();
+    private readonly List<LogEntry> entries = [];
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate) entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string fragment, LogLevel? level = null) =>
+        Entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public int Count(string fragment, LogLevel? level = null) =>
+        Entries.Count(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}

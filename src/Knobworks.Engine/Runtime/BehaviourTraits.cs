@@ -1,0 +1,135 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Knobworks.Engine;
+
+/// <summary>Which per-frame and application callbacks a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourTraits
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourTraits> Cache = new();
+
+    public bool FixedUpdate { get; private init; }
+    public bool Update { get; private init; }
+    public bool LateUpdate { get; private init; }
+    public bool ApplicationPause { get; private init; }
+    public bool ApplicationQuit { get; private init; }
+
+    public static BehaviourTraits Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTraits
+    {
+        FixedUpdate = Overrides(t, "FixedUpdate"),
+        Update = Overrides(t, "Update"),
+        LateUpdate = Overrides(t, "LateUpdate"),
+        ApplicationPause = Overrides(t, "OnApplicationPause", typeof(bool)),
+        ApplicationQuit = Overrides(t, "OnApplicationQuit"),
+    });
+
+    private static bool Overrides(Type type, string name, params Type[] parameters)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>A behaviour's place in each per-frame dispatch list (-1 when absent).</summary>
+internal struct DispatchSlots
+{
+    public int Fixed;
+    public int Update;
+    public int Late;
+
+    public static DispatchSlots None => new() { Fixed = -1, Update = -1, Late = -1 };
+}
+
+internal enum DispatchKind { Fixed, Update, Late }
+
+/// <summary>The behaviours that receive one per-frame callback, in the order they joined.</summary>
+/// <remarks>Removal during a walk leaves a hole that is closed after the walk, so order and indices stay stable.</remarks>
+internal sealed class DispatchList(DispatchKind kind)
+{
+    private Behaviour?[] items = new Behaviour?[256];
+    private int count;
+    private int holes;
+    private int walking;
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        ref var slot = ref SlotOf(b);
+        if (slot >= 0) return;
+        if (count == items.Length)
+        {
+            if (walking == 0 && holes > 0) Compact();
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        }
+        slot = count;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref var slot = ref SlotOf(b);
+        if (slot < 0) return;
+        items[slot] = null;
+        slot = -1;
+        holes++;
+    }
+
+    /// <summary>Calls every member present when the walk began; members removed meanwhile are skipped.</summary>
+    public void Walk(EngineRuntime runtime)
+    {
+        walking++;
+        var end = count;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var b = items[i];
+                if (b is null) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case DispatchKind.Fixed: b.InvokeFixedUpdate(); break;
+                        case DispatchKind.Update: b.InvokeUpdate(); break;
+                        default: b.InvokeLateUpdate(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    runtime.ReportException(b, kind.ToString(), e);
+                }
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        if (walking == 0 && holes > 0) Compact();
+    }
+
+    private ref int SlotOf(Behaviour b)
+    {
+        switch (kind)
+        {
+            case DispatchKind.Fixed: return ref b.Slots.Fixed;
+            case DispatchKind.Update: return ref b.Slots.Update;
+            default: return ref b.Slots.Late;
+        }
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            SlotOf(b) = w;
+            items[w++] = b;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}

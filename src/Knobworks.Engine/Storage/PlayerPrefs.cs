@@ -1,0 +1,36 @@
+using Knobworks.Engine.Storage;
+
+namespace Knobworks.Engine;
+
+/// <summary>The game's saved settings and progress: forwards to the current <see cref="IPrefsStore"/>.</summary>
+/// <remarks>The host sets <see cref="Store"/> to the prefs.db store at start-up; until then values live in memory.</remarks>
+public static class PlayerPrefs
+{
+    private static IPrefsStore store = new MemoryPrefsStore();
+
+    /// <summary>The store every call goes to. Setting it does not dispose the previous one; its owner does.</summary>
+    public static IPrefsStore Store
+    {
+        get => Volatile.Read(ref store);
+        set
+        {
+            if (value is null)
+            {
+                Log.Warning("PlayerPrefs.Store was set to null; using an in-memory store.");
+                value = new MemoryPrefsStore();
+            }
+            Volatile.Write(ref store, value);
+        }
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}
