@@ -77,7 +77,7 @@ public static class Application
     public static string PersistentDataPath
     {
         get => persistentDataPath ??= ResolveDataFolder(null);
-        private set => persistentDataPath = value;
+        internal set => persistentDataPath = value;
     }
 
     /// <summary>True while the window has the input focus.</summary>

@@ -7,7 +7,8 @@ namespace Knobworks.Engine.Assets;
 /// <remarks>
 /// Public fields and properties are read from the JSON object, names matched without regard to
 /// case. Fields the JSON does not name keep their initial values; names the type does not have
-/// are reported as a warning, since they are nearly always typos in the content.
+/// are reported as a warning, since they are nearly always typos in the content (so a subclass
+/// must not declare a [JsonExtensionData] member of its own).
 /// </remarks>
 public abstract class ConfigAsset
 {

@@ -48,10 +48,7 @@ public static class Resources
     }
 
     /// <summary>Changes whenever loaded assets are let go, so asset references know to look again.</summary>
-    internal static int Generation
-    {
-        get { lock (Gate) return generation; }
-    }
+    internal static int Generation => Volatile.Read(ref generation);
 
     internal static string? LoadingPath => loadingPath;
 

@@ -22,7 +22,7 @@ public sealed class EngineHostOptions
 /// Runs the engine without a window: a manual clock, frames stepped on demand and a captured log.
 /// Tests drive it directly; the desktop program runs its headless mode and its window on it.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     private readonly List<IDisposable> owned = [];
     private readonly List<ILogSink> sinks = [];

@@ -23,7 +23,7 @@ public interface IFrameSystem
 /// The world a game lives in: objects, scenes, time and the frame loop.
 /// One runtime is current at a time; the static facades (<see cref="Time"/>, <see cref="SceneManager"/>) use it.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     private static EngineRuntime? current;
 

@@ -1,0 +1,23 @@
+using Knobworks.Engine;
+
+namespace Knobworks.Content.Scenes;
+
+/// <summary>The game's build list: index 0 is the start-up scene, 1 the menu, then the levels.</summary>
+public static class GameScenes
+{
+    public const string Startup = "Startup";
+
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } =
+    [
+        new SceneDefinition(Startup, StartupScene.Build),
+    ];
+}
+
+/// <summary>The first scene of a run.</summary>
+internal static class StartupScene
+{
+    public static void Build(SceneBuilder scene)
+    {
+        scene.Create("Startup");
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Knobworks.Desktop;
+
+/// <summary>The options of one run, as parsed from the command line.</summary>
+internal sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int? Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public (int Width, int Height)? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: knobworks [options]
+          --headless            no window, no audio: null backends
+          --frames N            run N frames, then quit
+          --scene NAME          start in that scene instead of index 0
+          --data-dir DIR        where prefs.db, logs/, analytics/ and cached files go
+          --seed N              repeatable random draws
+          --autoplay N          a bot plays N levels; one JSON line per level on stdout
+          --screenshot FILE     (window) save a PNG of the last frame before quitting
+          --window WxH          window size in pixels (default 540x960)
+          --fullscreen          start fullscreen
+          --help                print this text
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--fullscreen":
+                    result = result with { Fullscreen = true };
+                    break;
+                case "--frames":
+                    if (!TryCount(Value(), allowZero: false, out var frames)) return Fail(out error, "--frames needs a positive whole number");
+                    result = result with { Frames = frames };
+                    break;
+                case "--autoplay":
+                    if (!TryCount(Value(), allowZero: false, out var levels)) return Fail(out error, "--autoplay needs a positive whole number");
+                    result = result with { Autoplay = levels };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    result = result with { Seed = seed };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return Fail(out error, "--scene needs a scene name");
+                    result = result with { Scene = scene };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) return Fail(out error, "--data-dir needs a folder");
+                    result = result with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return Fail(out error, "--screenshot needs a file name");
+                    result = result with { Screenshot = file };
+                    break;
+                case "--window":
+                    if (!TryWindow(Value(), out var size)) return Fail(out error, "--window needs a size like 540x960");
+                    result = result with { Window = size };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{arg}'");
+            }
+        }
+        return result;
+    }
+
+    private static CommandLine? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryCount(string? text, bool allowZero, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && (value > 0 || (allowZero && value == 0));
+
+    private static bool TryWindow(string? text, out (int, int) size)
+    {
+        size = default;
+        if (text is null) return false;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!TryCount(parts[0], false, out var w) || !TryCount(parts[1], false, out var h)) return false;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+}

@@ -1,0 +1,65 @@
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+
+namespace Knobworks.Desktop;
+
+/// <summary>Runs the game without a window, sound or GPU: on a fixed 60 Hz clock, as fast as it can.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(CommandLine options)
+    {
+        var dataDir = Application.ResolveDataFolder(options.DataDir);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            BuildList = GameScenes.BuildList,
+            Seed = options.Seed,
+            DataDir = dataDir,
+            CaptureLog = false,
+            LogToConsole = true,
+            InfoToStderr = options.Autoplay is not null,
+        });
+        Application.Platform = RuntimePlatform.Headless;
+        Log.Info($"Knobworks headless run; data in {dataDir}");
+
+        if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+
+        var frames = options.Frames;
+        var frameSeconds = host.Options.FrameSeconds;
+        // Without --frames a headless run keeps real time, so it behaves like a window nobody looks at.
+        var pace = frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
+        for (var i = 0; frames is null || i < frames; i++)
+        {
+            host.Step();
+            if (host.Runtime.QuitRequested) break;
+            if (pace is not null)
+            {
+                var ahead = (i + 1) * frameSeconds - pace.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        host.Runtime.NotifyQuit();
+        return 0;
+    }
+}
+
+/// <summary>What every kind of run does first.</summary>
+internal static class GameStart
+{
+    /// <summary>Loads the start-up scene, or the one named on the command line.</summary>
+    public static bool LoadFirstScene(EngineRuntime runtime, string? sceneName)
+    {
+        if (sceneName is null)
+        {
+            runtime.LoadSceneNow(0);
+            return true;
+        }
+        if (SceneManager.GetBuildIndexByName(sceneName) < 0)
+        {
+            var known = string.Join(", ", runtime.BuildList.Select(s => s.Name));
+            Console.Error.WriteLine($"Unknown scene '{sceneName}'. Scenes: {known}");
+            return false;
+        }
+        runtime.LoadSceneNow(sceneName);
+        return true;
+    }
+}

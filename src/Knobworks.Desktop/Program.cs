@@ -1,0 +1,25 @@
+namespace Knobworks.Desktop;
+
+/// <summary>The game's entry point: parses the command line and starts a headless or windowed run.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"knobworks: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Headless) return HeadlessRunner.Run(options);
+
+        Console.Error.WriteLine("knobworks: this build has no window backend yet; run with --headless.");
+        return 3;
+    }
+}
