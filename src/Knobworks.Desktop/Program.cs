@@ -18,8 +18,6 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessRunner.Run(options);
-
-        Console.Error.WriteLine("knobworks: this build has no window backend yet; run with --headless.");
-        return 3;
+        return WindowRunner.Run(options);
     }
 }

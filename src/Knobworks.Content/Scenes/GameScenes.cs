@@ -10,6 +10,7 @@ public static class GameScenes
     public static IReadOnlyList<SceneDefinition> BuildList { get; } =
     [
         new SceneDefinition(Startup, StartupScene.Build),
+        new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build),
     ];
 }
 

@@ -35,6 +35,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every change of any transform, so a cache can tell in one compare that nothing moved.</summary>
+    internal static int ChangeStamp;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -44,7 +47,19 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            // A zero or non-finite quaternion (an unset field, a failed computation) would normalise to NaN
+            // and poison this object and everything under it.
+            var lengthSquared = value.LengthSquared();
+            if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared))
+            {
+                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {localRotation}.");
+                return;
+            }
+            localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -153,6 +168,12 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, Parent)) return;
+        if (!IsAlive || parent is { IsAlive: false })
+        {
+            // Under a dead parent the object would belong to no scene's roots, so no unload would ever end it.
+            Log.Error($"Cannot move '{Name}' under '{parent?.Name}': one of them is destroyed.");
+            return;
+        }
         for (var p = parent; p is not null; p = p.Parent)
         {
             if (ReferenceEquals(p, this))
@@ -244,6 +265,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        ChangeStamp++;
         worldDirty = true;
         inverseDirty = true;
         foreach (var child in children) child.MarkDirty();

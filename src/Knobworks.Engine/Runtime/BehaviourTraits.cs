@@ -50,6 +50,8 @@ internal sealed class DispatchList(DispatchKind kind)
     private int count;
     private int holes;
     private int walking;
+    /// <summary>The callback this list calls, as the log names it.</summary>
+    private readonly string callbackName = kind switch { DispatchKind.Fixed => "FixedUpdate", DispatchKind.Update => "Update", _ => "LateUpdate" };
 
     public int Count => count - holes;
 
@@ -80,24 +82,22 @@ internal sealed class DispatchList(DispatchKind kind)
     {
         walking++;
         var end = count;
+        var next = 0;
+        Behaviour? current = null;
         try
         {
-            for (var i = 0; i < end; i++)
+            // A handler around each call would slow every call down; the handler sits out here instead,
+            // reports the member that threw and the walk goes on with the one after it.
+            while (next < end)
             {
-                var b = items[i];
-                if (b is null) continue;
                 try
                 {
-                    switch (kind)
-                    {
-                        case DispatchKind.Fixed: b.InvokeFixedUpdate(); break;
-                        case DispatchKind.Update: b.InvokeUpdate(); break;
-                        default: b.InvokeLateUpdate(); break;
-                    }
+                    CallFrom(ref next, ref current, end);
                 }
                 catch (Exception e)
                 {
-                    runtime.ReportException(b, kind.ToString(), e);
+                    runtime.ReportException(current!, callbackName, e);
+                    next++;
                 }
             }
         }
@@ -106,6 +106,29 @@ internal sealed class DispatchList(DispatchKind kind)
             walking--;
         }
         if (walking == 0 && holes > 0) Compact();
+    }
+
+    /// <summary>Calls the members from <paramref name="next"/> to <paramref name="end"/>; after a throw, the refs name the member that threw.</summary>
+    private void CallFrom(ref int next, ref Behaviour? current, int end)
+    {
+        // The array is read once. A member added during the walk may grow it into a new one, and a
+        // removal then clears the new one only, so membership is checked by the member's own slot.
+        var k = kind;
+        var array = items;
+        for (var i = next; i < end; i++)
+        {
+            var b = array[i];
+            if (b is null) continue;
+            next = i;
+            current = b;
+            switch (k)
+            {
+                case DispatchKind.Fixed: if (b.Slots.Fixed == i) b.InvokeFixedUpdate(); break;
+                case DispatchKind.Update: if (b.Slots.Update == i) b.InvokeUpdate(); break;
+                default: if (b.Slots.Late == i) b.InvokeLateUpdate(); break;
+            }
+        }
+        next = end;
     }
 
     private ref int SlotOf(Behaviour b)

@@ -58,7 +58,8 @@ public sealed partial class EngineRuntime : IDisposable
     public static EngineRuntime Current =>
         current is { disposed: false } rt ? rt : throw new InvalidOperationException("No engine runtime is running; create an EngineHost first.");
 
-    internal static EngineRuntime? CurrentOrNull => current is { disposed: false } rt ? rt : null;
+    /// <summary>The running runtime, or null when none is (for code that must also work between runs).</summary>
+    public static EngineRuntime? CurrentOrNull => current is { disposed: false } rt ? rt : null;
 
     internal TimeState TimeState { get; }
     internal ObjectRegistry<GameObject> Objects { get; }
@@ -141,7 +142,8 @@ public sealed partial class EngineRuntime : IDisposable
                 }
                 steps++;
             }
-            if (steps == 16) t.FixedAccumulator = 0;
+            // Still behind after the cap: drop the backlog rather than carry it into every later frame.
+            if (t.FixedAccumulator >= t.FixedDeltaTime) t.FixedAccumulator = 0;
 
             Lifecycle.RunPendingStarts();
             updateList.Walk(this);

@@ -85,21 +85,26 @@ internal sealed class SceneSystem(EngineRuntime runtime)
     public void ApplyPending()
     {
         if (pending.Count == 0) return;
+        // Only what was asked for before this boundary: a scene that asks for another while it wakes
+        // gets its frame first (and one that reloads itself cannot spin here forever).
+        var due = pending.Count;
         var asyncAhead = false;
-        for (var i = 0; i < pending.Count; i++)
+        for (var i = 0; i < due; i++)
         {
             var p = pending[i];
             if (p.Unload is not null)
             {
+                pending.RemoveAt(i--);
+                due--;
                 Unload(p.Unload);
                 p.Operation!.Finish();
-                pending.RemoveAt(i--);
                 continue;
             }
             if (p.Operation is null)
             {
-                LoadNow(p.Index, p.Mode);
                 pending.RemoveAt(i--);
+                due--;
+                LoadNow(p.Index, p.Mode);
                 continue;
             }
             // Asynchronous loads run one at a time, in request order; a held one holds the ones behind it.
@@ -113,6 +118,7 @@ internal sealed class SceneSystem(EngineRuntime runtime)
             }
             if (!p.Operation.AllowSceneActivation) continue;
             pending.RemoveAt(i--);
+            due--;
             LoadNow(p.Index, p.Mode);
             p.Operation.Finish();
             asyncAhead = false;

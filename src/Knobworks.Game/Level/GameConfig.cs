@@ -18,6 +18,19 @@ public sealed class GameConfig : BaseConfig
 
     [JsonIgnore] public string MenuScene => menuScene;
 
+    /// <summary>The game configuration at <paramref name="path"/>, checked; null (with an error naming the path) when unusable.</summary>
+    public static GameConfig? Load(string path)
+    {
+        var config = Resources.Load<GameConfig>(path);
+        if (config is null)
+        {
+            Log.Error($"Game configuration '{path}' is missing or unreadable; the level buttons will do nothing.");
+            return null;
+        }
+        config.Validate();
+        return config;
+    }
+
     /// <summary>The setting with this id; in debug mode (with a debug setting) always the debug setting.</summary>
     /// <returns>Null, with an error logged, when the id is out of range or its asset cannot be loaded.</returns>
     public SettingConfig? GetSetting(int id)

@@ -47,7 +47,7 @@ internal sealed class LevelFlowFixture : IDisposable
 
     private static void BuildMenu(SceneBuilder s, string configPath)
     {
-        s.Create<LevelLoader>("LevelLoader").config = Resources.Load<GameConfig>(configPath);
+        s.Create<LevelLoader>("LevelLoader").config = GameConfig.Load(configPath);
         var setuper = s.Create<ButtonSetuper>("Buttons");
         var start = s.Create<UIButton>("Start");
         setuper.startLevelButtons.Add(start);
@@ -56,7 +56,7 @@ internal sealed class LevelFlowFixture : IDisposable
     }
 
     private static void BuildLevel(SceneBuilder s, string configPath) =>
-        s.Create<LevelLoader>("LevelLoader").config = Resources.Load<GameConfig>(configPath);
+        s.Create<LevelLoader>("LevelLoader").config = GameConfig.Load(configPath);
 
     public string ActiveScene => SceneManager.GetActiveScene().Name;
 
@@ -82,13 +82,8 @@ internal sealed class LevelFlowFixture : IDisposable
 internal sealed class RecordingAnalytics : IVantorAnalyticsService
 {
     public readonly List<(string Name, EventValues Values)> Events = [];
-    public Action<Action>? OnInitialize;
 
-    public void Initialize(VantorSdk.Settings.VantorSdkSettings settings, Action onEnd)
-    {
-        if (OnInitialize is null) onEnd();
-        else OnInitialize(onEnd);
-    }
+    public void Initialize(VantorSdk.Settings.VantorSdkSettings settings, Action onEnd) => onEnd();
 
     public void TrackEvent(string eventName, EventValues values) => Events.Add((eventName, values));
     public void PauseSession() => Events.Add(("pause", new EventValues()));

@@ -69,7 +69,7 @@ public sealed class AnalyticsWrapperTests : IDisposable
         Run(VantorAnalyticsWrapper.Instance.Init(new VantorSdkSettings(), () => initialized++));
         host.Step(3);
         Assert.Equal(0, initialized);
-        Assert.Empty(host.Log.Lines(LogLevel.Info).Where(l => l.Contains("isFinished")));
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Info), l => l.Contains("isFinished"));
 
         finishFirst!();
         host.Step(2);

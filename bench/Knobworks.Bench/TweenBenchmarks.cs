@@ -1,0 +1,119 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Knobworks.Engine;
+
+namespace Knobworks.Bench;
+
+/// <summary>
+/// One frame of 10,000 active position tweens against a plain array of the same eased lerps, and the cost
+/// of starting a tween once the pool is warm. Budget: ≤ 3× the plain lerps, 0 B per tween start.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenBenchmarks
+{
+    public const int Active = 10_000;
+    public const int Starts = 1_000;
+    private const float Duration = 1.5f;
+
+    private struct Lerp
+    {
+        public Vector3 From;
+        public Vector3 To;
+        public float Elapsed;
+        public float Duration;
+    }
+
+    private EngineHost host = null!;
+    private TweenManager tweens = null!;
+    private Transform[] targets = null!;
+    private Transform[] starters = null!;
+    private Tween[] started = null!;
+    private Lerp[] lerps = null!;
+    private Vector3[] values = null!;
+    private float frameSeconds;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BenchHost.Start("Tweens", static scene =>
+        {
+            for (var i = 0; i < Active; i++) scene.Create($"Tweened {i}");
+            for (var i = 0; i < Starts; i++) scene.Create($"Starter {i}");
+        });
+        var all = host.Runtime.Scenes.Active!.GetRootGameObjects();
+        targets = all.Take(Active).Select(g => g.Transform).ToArray();
+        starters = all.Skip(Active).Select(g => g.Transform).ToArray();
+        started = new Tween[Starts];
+        lerps = new Lerp[Active];
+        values = new Vector3[Active];
+        frameSeconds = (float)BenchHost.FrameSeconds;
+
+        for (var i = 0; i < Active; i++)
+        {
+            var to = new Vector3(i % 100, i / 100, 1);
+            targets[i].DoLocalMove(to, Duration).SetLoops(-1, LoopType.Yoyo);
+            lerps[i] = new Lerp { To = to, Duration = Duration };
+        }
+        tweens = Tweens.Manager;
+        host.Step(3);
+        BenchHost.Require(tweens.ActiveCount == Active, $"{tweens.ActiveCount} active tweens instead of {Active}");
+        BenchHost.Require(targets[Active - 1].LocalPosition != Vector3.Zero, "the tweens did not move their targets");
+
+        // Warm the pool for the start benchmark.
+        StartAndKill();
+        BenchHost.Require(tweens.ActiveCount == Active, "the start benchmark leaked tweens");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Baseline = true, Description = "plain array of 10,000 eased lerps (out-quad, yoyo)")]
+    public void PlainLerps()
+    {
+        var items = lerps;
+        var output = values;
+        var dt = frameSeconds;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var l = ref items[i];
+            l.Elapsed += dt;
+            if (l.Elapsed >= 2f * l.Duration) l.Elapsed -= 2f * l.Duration;
+            var p = l.Elapsed < l.Duration ? l.Elapsed / l.Duration : 2f - l.Elapsed / l.Duration;
+            var e = p * (2f - p);
+            output[i] = l.From + (l.To - l.From) * e;
+        }
+    }
+
+    [Benchmark(Description = "the same lerps written to the 10,000 transforms")]
+    public void PlainLerpsToTransforms()
+    {
+        var items = lerps;
+        var output = targets;
+        var dt = frameSeconds;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var l = ref items[i];
+            l.Elapsed += dt;
+            if (l.Elapsed >= 2f * l.Duration) l.Elapsed -= 2f * l.Duration;
+            var p = l.Elapsed < l.Duration ? l.Elapsed / l.Duration : 2f - l.Elapsed / l.Duration;
+            var e = p * (2f - p);
+            output[i].LocalPosition = l.From + (l.To - l.From) * e;
+        }
+    }
+
+    [Benchmark(Description = "10,000 DoLocalMove tweens, one frame")]
+    public void TweenFrame() => tweens.Run();
+
+    [Params(0, 1, 2, 3)]
+    public int Mode { get => TweenManager.ExperimentMode; set => TweenManager.ExperimentMode = value; }
+
+    [Benchmark(OperationsPerInvoke = Starts, Description = "start a DoLocalMove tween (then kill it), per start")]
+    public void StartAndKill()
+    {
+        var items = starters;
+        var handles = started;
+        for (var i = 0; i < items.Length; i++)
+            handles[i] = items[i].DoLocalMove(Vector3.One, Duration).SetEase(Ease.InOutCubic).SetLoops(2, LoopType.Yoyo);
+        for (var i = 0; i < handles.Length; i++) handles[i].Kill();
+    }
+}

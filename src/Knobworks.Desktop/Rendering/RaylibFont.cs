@@ -1,0 +1,224 @@
+using System.Numerics;
+using Knobworks.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Knobworks.Desktop.Rendering;
+
+/// <summary>One loaded face: its atlas, a codepoint table and its metrics.</summary>
+internal sealed unsafe class RaylibFace
+{
+    private readonly Dictionary<int, int> indexOf = new();
+    private readonly float[] asciiAdvance = new float[128];
+    private readonly int questionMark;
+
+    public RaylibFace(Font font, bool scalable, float ascent)
+    {
+        Font = font;
+        Scalable = scalable;
+        Ascent = ascent;
+        for (var i = 0; i < font.GlyphCount; i++) indexOf.TryAdd(font.Glyphs[i].Value, i);
+        questionMark = indexOf.TryGetValue('?', out var q) ? q : 0;
+        for (var c = 0; c < 128; c++) asciiAdvance[c] = AdvanceOfIndex(IndexOf(c));
+    }
+
+    public Font Font { get; }
+
+    /// <summary>A TrueType face drawn at any size; false for the built-in bitmap font, drawn at whole multiples.</summary>
+    public bool Scalable { get; }
+
+    /// <summary>Top of the glyph cell to the baseline, as a share of the font size.</summary>
+    public float Ascent { get; }
+
+    public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : questionMark;
+
+    public float Advance(int codepoint) =>
+        (uint)codepoint < 128 ? asciiAdvance[codepoint] : AdvanceOfIndex(IndexOf(codepoint));
+
+    private float AdvanceOfIndex(int i)
+    {
+        var g = Font.Glyphs[i];
+        var adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
+        return adv / (float)Font.BaseSize;
+    }
+
+    /// <summary>Draws one glyph with its cell's top-left corner at <paramref name="topLeft"/> (raylib pixels, y down).</summary>
+    public void DrawGlyph(int codepoint, Vector2 topLeft, float size, RlColor tint)
+    {
+        var i = IndexOf(codepoint);
+        var rec = Font.Recs[i];
+        var g = Font.Glyphs[i];
+        var k = size / Font.BaseSize;
+        float pad = Font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * k, topLeft.Y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+}
+
+/// <summary>The fonts texts are drawn with: a system TrueType face (regular and bold) when one is found, else raylib's own font.</summary>
+internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
+{
+    // Large enough that titles are drawn smaller than the atlas, with mipmaps for small text.
+    internal const int AtlasSize = 96;
+
+    private readonly bool ownsFonts;
+    private bool disposed;
+
+    private RaylibFonts(RaylibFace regular, RaylibFace bold, float lineHeight, bool owns, string description)
+    {
+        Regular = regular;
+        BoldFace = bold;
+        LineHeight = lineHeight;
+        ownsFonts = owns;
+        Description = description;
+    }
+
+    public RaylibFace Regular { get; }
+    public RaylibFace BoldFace { get; }
+    public string Description { get; }
+
+    public float LineHeight { get; }
+    public float Ascent => Regular.Ascent;
+
+    public float Advance(int codepoint, bool bold) => (bold ? BoldFace : Regular).Advance(codepoint);
+
+    public RaylibFace Face(bool bold) => bold ? BoldFace : Regular;
+
+    /// <summary>Loads the system face, or falls back to raylib's font with a warning.</summary>
+    public static RaylibFonts Load() => Load(Prepare());
+
+    /// <summary>
+    /// Finishes <paramref name="prepared"/> on the window's thread (uploads the atlases), or falls back to
+    /// raylib's font with a warning when no face was found or loaded.
+    /// </summary>
+    public static RaylibFonts Load(PreparedFonts? prepared)
+    {
+        if (prepared is not null)
+        {
+            var regular = prepared.Regular.Upload();
+            var bold = prepared.Bold?.Upload() ?? regular;
+            return new RaylibFonts(regular, bold, prepared.LineHeight, true, prepared.Description);
+        }
+        Log.Warning("No TrueType font was found (looked for DejaVu Sans and the usual system fonts); texts use raylib's built-in font.");
+        var builtIn = Raylib.GetFontDefault();
+        var face = new RaylibFace(builtIn, scalable: false, ascent: 0.8f);
+        return new RaylibFonts(face, face, 1.25f, false, "raylib built-in font");
+    }
+
+    /// <summary>The part of loading that needs no window: finding the files and rasterising the glyphs. Safe on a worker thread.</summary>
+    public static PreparedFonts? Prepare()
+    {
+        var path = FontFiles.FindRegular();
+        if (path is null) return null;
+        var regular = PreparedFace.Rasterize(path);
+        if (regular is null) return null;
+        var boldPath = FontFiles.FindBold(path);
+        var bold = boldPath is null ? null : PreparedFace.Rasterize(boldPath);
+        var metrics = FontFiles.ReadVerticalMetrics(path);
+        var lineHeight = 1.18f;
+        if (metrics is { } m && m.Ascender - m.Descender > 0)
+            lineHeight = MathF.Max(1.12f, (m.Ascender - m.Descender + m.LineGap) / (float)(m.Ascender - m.Descender) + 0.08f);
+        return new PreparedFonts(regular, bold, lineHeight, Path.GetFileName(path));
+    }
+
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>(260);
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x25B6, 0x25C0, 0x2713, 0x2715, 0x2212]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        // The runtime disposes its services too; the fonts go once, while the window still exists.
+        if (!ownsFonts || disposed) return;
+        disposed = true;
+        Raylib.UnloadFont(Regular.Font);
+        if (!ReferenceEquals(BoldFace, Regular)) Raylib.UnloadFont(BoldFace.Font);
+    }
+}
+
+/// <summary>Fonts rasterised off the window's thread, waiting for their atlases to be uploaded.</summary>
+internal sealed record PreparedFonts(PreparedFace Regular, PreparedFace? Bold, float LineHeight, string Description);
+
+/// <summary>One face's glyphs and atlas image in main memory.</summary>
+internal sealed unsafe class PreparedFace
+{
+    private const int Padding = 4;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private int count;
+    private Image atlas;
+    private byte[] mipChain = [];
+    private int mipLevels;
+    private float ascent;
+
+    public static PreparedFace? Rasterize(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font '{path}' could not be read: {e.Message}");
+            return null;
+        }
+        var codepoints = RaylibFonts.Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, RaylibFonts.AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+        {
+            Log.Warning($"The font '{path}' could not be loaded.");
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RaylibFonts.AtlasSize, Padding, 0);
+        // As raylib does itself: each glyph keeps its own image cut from the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // The atlas is grey and alpha, two bytes a pixel.
+        var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+        var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out var levels);
+        var metrics = FontFiles.ReadVerticalMetrics(path);
+        var face = new PreparedFace
+        {
+            mipChain = chain,
+            mipLevels = levels,
+            glyphs = glyphs,
+            recs = recs,
+            count = codepoints.Length,
+            atlas = atlas,
+            ascent = metrics is { } m && m.Ascender - m.Descender > 0 ? m.Ascender / (float)(m.Ascender - m.Descender) : 0.8f,
+        };
+        return face;
+    }
+
+    /// <summary>Uploads the atlas (on the window's thread) and hands the glyphs over to a raylib font.</summary>
+    public RaylibFace Upload()
+    {
+        var texture = MipmappedTexture.Upload(mipChain, atlas.Width, atlas.Height, mipLevels, atlas.Format);
+        Raylib.UnloadImage(atlas);
+        var font = new Font
+        {
+            BaseSize = RaylibFonts.AtlasSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new RaylibFace(font, scalable: true, ascent);
+    }
+}

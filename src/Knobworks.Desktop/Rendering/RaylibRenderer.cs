@@ -1,0 +1,268 @@
+using System.Numerics;
+using Knobworks.Desktop.Window;
+using Knobworks.Engine;
+using Raylib_cs;
+using EngineColor = Knobworks.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Knobworks.Desktop.Rendering;
+
+/// <summary>Draws the engine's frames with raylib: background, lit meshes (opaque, then transparent), particles, then the UI.</summary>
+/// <remarks>
+/// The engine's space is left-handed and raylib's right-handed: every matrix handed over is
+/// conjugated by a Z mirror (S·M·S) and mesh vertices are mirrored when uploaded, so what the
+/// engine ray-casts against is exactly what is seen.
+/// </remarks>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly RlColor BarColor = new(12, 12, 16, 255);
+
+    private readonly Func<PixelRect> area;
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly LitShader? lit;
+    private RlMaterial litMaterial;
+    private RlMaterial unlitMaterial;
+    private readonly RlTexture whiteTexture;
+    private readonly RlTexture particleTexture;
+    private readonly UIPainter ui;
+    private bool drawing;
+
+    public RaylibRenderer(Func<PixelRect> area, RaylibFonts fonts, bool useLitShader = true)
+    {
+        this.area = area;
+        Fonts = fonts;
+        whiteTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        lit = useLitShader ? LitShader.TryLoad() : null;
+        litMaterial = Raylib.LoadMaterialDefault();
+        if (lit is not null) litMaterial.Shader = lit.Shader;
+        unlitMaterial = Raylib.LoadMaterialDefault();
+        particleTexture = MakeParticleTexture();
+        ui = new UIPainter(fonts, textures, whiteTexture);
+    }
+
+    public RaylibFonts Fonts { get; }
+
+    /// <summary>False when the lit shader did not compile and surfaces are drawn unlit.</summary>
+    public bool Lit => lit is not null;
+
+    /// <summary>Begins the window's frame if the game's render pass has not (a frame with no renderer installed still shows).</summary>
+    public void BeginFrame()
+    {
+        if (drawing) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        drawing = true;
+    }
+
+    /// <summary>Shows the frame (and polls the window's events, as raylib does there).</summary>
+    public void EndFrame()
+    {
+        BeginFrame();
+        Raylib.EndDrawing();
+        drawing = false;
+        meshes.EndFrame();
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        BeginFrame();
+        var a = area();
+        var fbHeight = Rlgl.GetFramebufferHeight();
+        Rlgl.DrawRenderBatchActive();
+        // GL's viewport counts from the bottom of the framebuffer.
+        Rlgl.Viewport(a.X, fbHeight - a.Y - a.Height, a.Width, a.Height);
+        Begin2D(a.Width, a.Height);
+        DrawBackground(frame.Camera, a.Width, a.Height);
+        Rlgl.DrawRenderBatchActive();
+
+        Draw3D(frame, a.Width / (float)Math.Max(1, a.Height));
+
+        Begin2D(a.Width, a.Height);
+        // The UI's own triangles (radial fills) are wound either way.
+        Rlgl.DisableBackfaceCulling();
+        ui.Draw(frame.UI, a.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        // Back to the whole window for anything raylib draws itself.
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), fbHeight);
+        Begin2D(Rlgl.GetFramebufferWidth(), fbHeight);
+    }
+
+    private static void Begin2D(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void DrawBackground(in CameraView camera, int w, int h)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Gradient)
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(camera.BackgroundTop), ToRl(camera.BackgroundBottom));
+        else
+            Raylib.DrawRectangle(0, 0, w, h, ToRl(camera.Background));
+    }
+
+    private void Draw3D(RenderFrame frame, float aspect)
+    {
+        var cam = frame.Camera;
+        var projection = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, cam.Far)
+            : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.Near, cam.Far);
+        var view = Mirror * cam.View * Mirror;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        if (lit is not null)
+        {
+            var dir = frame.HasLight ? frame.LightDirection : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+            var intensity = frame.HasLight ? frame.LightIntensity : 0.9f;
+            var lc = frame.LightColor;
+            lit.SetLighting(
+                Flip(dir),
+                new Vector3(lc.R, lc.G, lc.B) * intensity,
+                Rgb(frame.AmbientSky),
+                Rgb(frame.AmbientGround),
+                Flip(cam.Position));
+        }
+
+        foreach (var d in frame.Opaque) DrawMesh(d);
+        if (frame.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var d in frame.Transparent) DrawMesh(d);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (frame.Particles.Count > 0) DrawParticles(frame, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawMesh(in MeshDraw d)
+    {
+        var parts = meshes.Get(d.Mesh, d.SubMesh);
+        if (parts.Length == 0) return;
+        var m = d.Material;
+        var tex = m.MainTexture is { } t ? textures.Get(t) : whiteTexture;
+        var transform = Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror);
+        if (lit is not null && !m.Unlit)
+        {
+            var e = m.EmissionColor;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            litMaterial.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
+            foreach (var p in parts) Raylib.DrawMesh(p, litMaterial, transform);
+        }
+        else
+        {
+            // Unlit: the colour as it is, brightened by any emission.
+            var c = m.Color + m.EmissionColor.WithAlpha(0);
+            unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+            unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            foreach (var p in parts) Raylib.DrawMesh(p, unlitMaterial, transform);
+        }
+    }
+
+    private void DrawParticles(RenderFrame frame, in CameraView cam)
+    {
+        var eye = Flip(cam.Position);
+        var camera = new Camera3D
+        {
+            Position = eye,
+            Target = eye + Flip(cam.Forward),
+            Up = Flip(Vector3.Transform(Vector3.UnitY, cam.Rotation)),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.DisableDepthMask();
+        foreach (var p in frame.Particles)
+            Raylib.DrawBillboard(camera, particleTexture, Flip(p.Position), p.Size, ToRl(p.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A round, soft-edged dot for particles.</summary>
+    private static RlTexture MakeParticleTexture()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp((1f - r) / 0.35f, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255);
+            }
+        }
+        return MipmappedTexture.UploadRgba(pixels, size, size);
+    }
+
+    /// <summary>Saves the game area of the frame drawn so far as a PNG; call before <see cref="EndFrame"/>.</summary>
+    public bool SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var a = area();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen image is in framebuffer pixels; crop to the game area.
+            var sx = image.Width / (float)Math.Max(1, Rlgl.GetFramebufferWidth());
+            var sy = image.Height / (float)Math.Max(1, Rlgl.GetFramebufferHeight());
+            Raylib.ImageCrop(ref image, new Rectangle(a.X * sx, a.Y * sy, a.Width * sx, a.Height * sy));
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error($"The screenshot could not be written to '{full}'.");
+                return false;
+            }
+            Log.Info($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to '{file}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    internal static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        Raylib.UnloadTexture(particleTexture);
+        lit?.Dispose();
+    }
+}

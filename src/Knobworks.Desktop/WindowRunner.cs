@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Knobworks.Content.Art;
+using Knobworks.Content.Scenes;
+using Knobworks.Desktop.Input;
+using Knobworks.Desktop.Rendering;
+using Knobworks.Desktop.Window;
+using Knobworks.Engine;
+using Raylib_cs;
+
+namespace Knobworks.Desktop;
+
+/// <summary>Runs the game in its window on the real clock: input, frame, draw, present; minimising pauses, closing quits.</summary>
+internal static class WindowRunner
+{
+    public const int NoDisplayExitCode = 3;
+
+    public static int Run(CommandLine options)
+    {
+        if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
+
+       
+        // What needs no window (glyphs, sprites) is prepared while the window opens.
+        var fontsReady = Task.Run(RaylibFonts.Prepare);
+        var artReady = Task.Run(GameArt.EnsureRegistered);
+        var dataDir = Application.ResolveDataFolder(options.DataDir);
+        var storageReady = Task.Run(WarmUpStorage);
+
+        // The window first: opening it is most of the start-up, and the work above runs beside it.
+        var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
+        using var window = GameWindow.Open(width, height, options.Fullscreen);
+        if (window is null) return NoDisplay("the window system refused to open one");
+       
+        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+
+        storageReady.Wait();
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            BuildList = GameScenes.BuildList,
+            Seed = options.Seed,
+            DataDir = dataDir,
+            CaptureLog = false,
+            LogToConsole = true,
+            InfoToStderr = options.Autoplay is not null,
+        });
+        Log.Info($"Knobworks; data in {dataDir}");
+
+        artReady.Wait();
+        using var fonts = RaylibFonts.Load(fontsReady.Result);
+        host.Runtime.SetService<IFontMetrics>(fonts);
+        using var renderer = new RaylibRenderer(() => window.Area, fonts);
+        RenderSystem.Install(host.Runtime, renderer);
+        InputSystem.Of(host.Runtime).AddSource(new MouseTouchInput(window));
+        SyncScreen(window);
+
+        if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+        return Loop(host.Runtime, window, renderer, options);
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"knobworks: no window can be opened here ({why}); run with --headless to play without one.");
+        return NoDisplayExitCode;
+    }
+
+    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options)
+    {
+        var clock = Stopwatch.StartNew();
+        var previous = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
+        var focused = true;
+        var presented = 0;
+        var frames = options.Frames;
+        while (true)
+        {
+            window.Poll();
+            var closing = window.CloseRequested;
+
+            if (window.IsMinimized && !closing)
+            {
+                // Minimised: the game pauses and runs no frames until it is restored.
+                runtime.SetApplicationPaused(true);
+                renderer.EndFrame();
+                previous = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+            runtime.SetApplicationPaused(false);
+            if (window.IsFocused != focused)
+            {
+                focused = window.IsFocused;
+                AppWindow.SetFocused(focused);
+            }
+
+            SyncScreen(window);
+            var now = clock.Elapsed.TotalSeconds;
+            runtime.Frame(now - previous);
+            previous = now;
+
+            var last = closing || runtime.QuitRequested || (frames is { } n && presented + 1 >= n);
+            if (last && options.Screenshot is { } file) renderer.SaveScreenshot(file);
+            renderer.EndFrame();
+            presented++;
+            if (presented == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start ({(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
+            }
+            if (last) break;
+        }
+        runtime.NotifyQuit();
+        return 0;
+    }
+
+    /// <summary>Loads the database engine the prefs use, so opening them later costs little.</summary>
+    private static void WarmUpStorage()
+    {
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception)
+        {
+            // The real open reports any problem; this was only a head start.
+        }
+    }
+
+    private static void SyncScreen(GameWindow window)
+    {
+        var a = window.Area;
+        if (a.Width != Screen.Width || a.Height != Screen.Height) Screen.SetSize(a.Width, a.Height);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Knobworks.Engine;
+
+/// <summary>Gathers each frame's camera, lights, meshes, particles and UI after LateUpdate and hands them to the backend.</summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    private readonly EngineRuntime runtime;
+    private readonly RenderFrame frame = new();
+
+    private RenderSystem(EngineRuntime runtime, IRenderBackend backend)
+    {
+        this.runtime = runtime;
+        Backend = backend;
+    }
+
+    public IRenderBackend Backend { get; }
+
+    /// <summary>The frame gathered last (the backend may keep no reference to it).</summary>
+    public RenderFrame LastFrame => frame;
+
+    /// <summary>Starts drawing the runtime's frames with <paramref name="backend"/>; once per runtime.</summary>
+    public static RenderSystem Install(EngineRuntime runtime, IRenderBackend backend)
+    {
+        if (runtime.GetService<RenderSystem>() is { } existing)
+        {
+            Log.Warning("A renderer is already installed; keeping the first.");
+            return existing;
+        }
+        var system = new RenderSystem(runtime, backend);
+        runtime.SetService(system);
+        runtime.AddSystem(FramePhase.Render, system);
+        return system;
+    }
+
+    /// <summary>Adds something that draws particles (particle systems register themselves).</summary>
+    public static void AddParticleSource(IParticleSource source) => RenderParticles.Add(source);
+
+    public void Run()
+    {
+        Gather(frame);
+        Backend.Render(frame);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with what the runtime would draw now.</summary>
+    public void Gather(RenderFrame into)
+    {
+        into.Clear();
+        var size = UIScreen.PixelSize;
+        into.Width = (int)size.X;
+        into.Height = (int)size.Y;
+
+        into.HasCamera = CameraSource.TryGetMain(out into.Camera);
+        var world = RenderWorld.Of(runtime);
+        into.AmbientSky = world.AmbientSky;
+        into.AmbientGround = world.AmbientGround;
+        foreach (var light in world.Lights)
+        {
+            if (!light.IsActiveAndEnabled) continue;
+            into.HasLight = true;
+            into.LightDirection = Vector3.Normalize(light.Transform.Forward);
+            into.LightColor = light.Color;
+            into.LightIntensity = light.Intensity;
+            break;
+        }
+
+        var eye = into.Camera.Position;
+        var forward = into.Camera.Forward;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { Mesh: { } mesh } mr || !mr.IsActiveAndEnabled) continue;
+            var m = mr.Transform.LocalToWorld;
+            var depth = Vector3.Dot(m.Translation - eye, forward);
+            var subs = mesh.SubMeshCount;
+            for (var s = 0; s < subs; s++)
+            {
+                var mat = mr.MaterialFor(s);
+                var draw = new MeshDraw(mesh, s, mat, m, depth, mr);
+                if (mat.IsTransparent) into.Transparent.Add(draw);
+                else into.Opaque.Add(draw);
+            }
+        }
+        into.Opaque.Sort(NearFirst.Instance);
+        into.Transparent.Sort(FarFirst.Instance);
+
+        RenderParticles.Gather(into.Particles);
+
+        if (runtime.GetService<UIWorld>() is { } ui) UIDrawCollector.Collect(ui, into.UI);
+    }
+
+    private sealed class NearFirst : IComparer<MeshDraw>
+    {
+        public static readonly NearFirst Instance = new();
+        public int Compare(MeshDraw a, MeshDraw b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : Tie(a, b);
+    }
+
+    private sealed class FarFirst : IComparer<MeshDraw>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(MeshDraw a, MeshDraw b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : Tie(a, b);
+    }
+
+    // Equal depths keep one order from frame to frame, so coplanar surfaces do not flicker.
+    private static int Tie(in MeshDraw a, in MeshDraw b) =>
+        a.Renderer.InstanceId != b.Renderer.InstanceId ? a.Renderer.InstanceId.CompareTo(b.Renderer.InstanceId) : a.SubMesh.CompareTo(b.SubMesh);
+}

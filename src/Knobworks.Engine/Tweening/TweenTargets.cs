@@ -1,0 +1,19 @@
+namespace Knobworks.Engine;
+
+/// <summary>Something whose colour a tween can change: UI images and texts.</summary>
+public interface IColorTarget
+{
+    Color Color { get; set; }
+}
+
+/// <summary>Something with a fill amount in [0, 1] that a tween can change: filled UI images.</summary>
+public interface IFillTarget
+{
+    float FillAmount { get; set; }
+}
+
+/// <summary>Something with a vertical field of view in degrees that a tween can change: cameras.</summary>
+public interface IFieldOfViewTarget
+{
+    float FieldOfView { get; set; }
+}

@@ -1,0 +1,4 @@
+namespace Knobworks.Game.Presentation;
+
+/// <summary>A key that latches down and up like a button; the same behaviour as <see cref="ButtonVisual"/> under its own type.</summary>
+public sealed class KeyVisual : ButtonVisual;

@@ -1,0 +1,11 @@
+namespace Knobworks.Desktop.Tests;
+
+/// <summary>A test that opens a real window: skipped, saying why, on a machine without a display.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (Window.GameWindow.DisplayProblem() is { } problem)
+            Skip = $"Needs a display to open a window, and there is {problem}; run under xvfb-run (the CI script does).";
+    }
+}
