@@ -1,4 +1,5 @@
 using Knobworks.Engine;
+using Knobworks.Game.Level;
 
 namespace Knobworks.Content.Scenes;
 
@@ -10,15 +11,16 @@ public static class GameScenes
     public static IReadOnlyList<SceneDefinition> BuildList { get; } =
     [
         new SceneDefinition(Startup, StartupScene.Build),
+        new SceneDefinition(MenuScene.Name, MenuScene.Build),
         new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build),
     ];
 }
 
-/// <summary>The first scene of a run.</summary>
+/// <summary>The first scene of a run: it hands over to the menu.</summary>
 internal static class StartupScene
 {
     public static void Build(SceneBuilder scene)
     {
-        scene.Create("Startup");
+        scene.Create<LoadMenu>("Startup");
     }
 }

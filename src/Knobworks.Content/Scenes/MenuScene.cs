@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Knobworks.Content.Art;
+using Knobworks.Engine;
+using Knobworks.Game.Level;
+
+namespace Knobworks.Content.Scenes;
+
+/// <summary>The menu: the title, the setting the player is in with the level reached, and the play button.</summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+    public const string ConfigPath = "Game/GameConfig";
+
+    private static readonly Color Ink = Color.Hex("#2B2A33");
+    private static readonly Color Accent = Color.Hex("#E4572E");
+
+    public static void Build(SceneBuilder scene)
+    {
+        GameArt.EnsureRegistered();
+
+        var camera = scene.Create<Camera>("Main Camera");
+        camera.SetGradientBackground(Color.Hex("#F6DCC0"), Color.Hex("#B7C8DE"));
+
+        var loader = scene.Create<LevelLoader>("LevelLoader");
+        loader.config = GameConfig.Load(ConfigPath);
+        var setuper = scene.Create<ButtonSetuper>("Level Buttons");
+        var view = scene.Create<MenuView>("Menu View");
+
+        var canvas = scene.Create<Canvas>("Canvas");
+        var root = canvas.Transform;
+        Label(scene, root, "Title", "Knobworks", 150, Ink, bold: true)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 190), new Vector2(0, -300));
+        Label(scene, root, "Tagline", "Turn it, flip it, press it — find what the devices want.", 40, Ink.WithAlpha(0.7f))
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -470));
+
+        var card = Box(scene, root, "Setting Card", new Color(1, 1, 1, 0.88f), 56);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 620), new Vector2(0, -40));
+        var icon = scene.Create<UIImage>("Setting Icon", card.Transform);
+        icon.Color = Accent;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180, 180), new Vector2(0, -60));
+        view.SettingIcon = icon;
+        view.SettingName = Label(scene, card.Transform, "Setting Name", "", 72, Ink, bold: true);
+        view.SettingName.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(0, -250));
+        view.LevelText = Label(scene, card.Transform, "Level", "", 48, Ink.WithAlpha(0.7f));
+        view.LevelText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -350));
+
+        var play = Box(scene, card.Transform, "Play Button", Accent, 60);
+        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520, 130), new Vector2(0, 60));
+        var button = play.GameObject.AddComponent<UIButton>();
+        setuper.startLevelButtons.Add(button);
+        view.PlayButton = button;
+        var row = play.GameObject.AddComponent<HorizontalLayout>();
+        row.Spacing = 24;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        var playIcon = scene.Create<UIImage>("Icon", play.Transform);
+        playIcon.Sprite = Sprites.Get(GameArt.Play);
+        playIcon.RaycastTarget = false;
+        playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
+        Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
+    }
+
+    internal static UIText Label(SceneBuilder scene, Transform parent, string name, string text, float size, Color color, bool bold = false)
+    {
+        var t = scene.Create<UIText>(name, parent);
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    internal static UIImage Box(SceneBuilder scene, Transform parent, string name, Color color, float radius)
+    {
+        var img = scene.Create<UIImage>(name, parent);
+        img.Color = color;
+        img.CornerRadius = radius;
+        return img;
+    }
+}
+
+/// <summary>Shows the player's place on the menu: the current setting's name and picture and the level reached.</summary>
+public sealed class MenuView : Behaviour
+{
+    public UIImage? SettingIcon { get; set; }
+    public UIText? SettingName { get; set; }
+    public UIText? LevelText { get; set; }
+    public UIButton? PlayButton { get; set; }
+
+    protected override void Start()
+    {
+        var loader = LevelLoader.Instance;
+        var setting = loader?.Setting;
+        if (SettingName is not null) SettingName.Text = setting?.Name ?? "No levels";
+        if (LevelText is not null && loader is not null)
+            LevelText.Text = "Level " + (loader.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (SettingIcon is not null && setting is not null) SettingIcon.Sprite = Sprites.Get(setting.Icon);
+        if (PlayButton is not null) PlayButton.Interactable = setting is not null && loader?.GameConfig is not null;
+    }
+}
