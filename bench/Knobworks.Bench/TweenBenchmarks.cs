@@ -5,8 +5,10 @@ using Knobworks.Engine;
 namespace Knobworks.Bench;
 
 /// <summary>
-/// One frame of 10,000 active position tweens against a plain array of the same eased lerps, and the cost
-/// of starting a tween once the pool is warm. Budget: ≤ 3× the plain lerps, 0 B per tween start.
+/// One frame of 10,000 active position tweens against a plain array of the same eased lerps (out-quad, yoyo)
+/// writing the same transforms, and the cost of starting a tween once the pool is warm.
+/// Budget: ≤ 3× the plain lerps, 0 B per frame and per tween start. The lerps into a bare Vector3[] show
+/// what the transform writes themselves cost.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -67,7 +69,8 @@ public class TweenBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Baseline = true, Description = "plain array of 10,000 eased lerps (out-quad, yoyo)")]
+    /// <summary>The lerps alone, computing values nobody uses: the floor under any tween system.</summary>
+    [Benchmark(Description = "plain array of 10,000 eased lerps into a Vector3[]")]
     public void PlainLerps()
     {
         var items = lerps;
@@ -84,7 +87,8 @@ public class TweenBenchmarks
         }
     }
 
-    [Benchmark(Description = "the same lerps written to the 10,000 transforms")]
+    /// <summary>The baseline of the budget: the same work as the tweens, moving the transforms, without a tween system.</summary>
+    [Benchmark(Baseline = true, Description = "plain array of 10,000 eased lerps written to the transforms")]
     public void PlainLerpsToTransforms()
     {
         var items = lerps;
@@ -103,9 +107,6 @@ public class TweenBenchmarks
 
     [Benchmark(Description = "10,000 DoLocalMove tweens, one frame")]
     public void TweenFrame() => tweens.Run();
-
-    [Params(0, 1, 2, 3)]
-    public int Mode { get => TweenManager.ExperimentMode; set => TweenManager.ExperimentMode = value; }
 
     [Benchmark(OperationsPerInvoke = Starts, Description = "start a DoLocalMove tween (then kill it), per start")]
     public void StartAndKill()

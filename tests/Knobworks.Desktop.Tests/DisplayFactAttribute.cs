@@ -6,6 +6,6 @@ public sealed class DisplayFactAttribute : FactAttribute
     public DisplayFactAttribute()
     {
         if (Window.GameWindow.DisplayProblem() is { } problem)
-            Skip = $"Needs a display to open a window, and there is {problem}; run under xvfb-run (the CI script does).";
+            Skip = $"Needs a display to open a window ({problem}); run under xvfb-run, as the CI script does.";
     }
 }

@@ -165,4 +165,44 @@ public sealed class RenderingFrameTests
         Assert.Equal(Color.Blue, b.Material.Color);
         Assert.NotSame(shared, b.Material);
     }
+
+    [Fact]
+    public void Gathering_a_steady_frame_of_meshes_and_UI_allocates_nothing()
+    {
+        var scene = new SceneDefinition("Room", b =>
+        {
+            b.Create<Camera>("Camera").Transform.Position = new Vector3(0, 0, -10);
+            b.Create<Light>("Sun");
+            for (var i = 0; i < 50; i++)
+            {
+                var r = b.Create<MeshRenderer>($"R{i}");
+                r.Mesh = i % 2 == 0 ? Mesh.Sphere(0.5f) : Mesh.Box(Vector3.One);
+                r.SharedMaterial = new Material("m", i % 5 == 0 ? Color.White.WithAlpha(0.5f) : Color.Gray);
+                r.Transform.Position = new Vector3(i % 7, i / 7, i % 3);
+            }
+            var canvas = b.Create<Canvas>("Canvas");
+            var bar = b.Create<UIImage>("Bar", canvas.Transform);
+            bar.Type = ImageType.Filled;
+            var label = b.Create<UIText>("Label", bar.Transform);
+            label.Text = "Score <link=\"a\">12</link>";
+            var row = b.Create<UIImage>("Row", canvas.Transform);
+            row.GameObject.AddComponent<HorizontalLayout>();
+            b.Create<UIImage>("Cell", row.Transform);
+        });
+        using var host = new EngineHost(new EngineHostOptions { BuildList = [scene] });
+        var system = RenderSystem.Install(host.Runtime, NullRenderBackend.Instance);
+        host.LoadScene("Room");
+        host.Step(5);
+        var frame = new RenderFrame();
+        system.Gather(frame);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) system.Gather(frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, frame.Opaque.Count);
+        Assert.Equal(10, frame.Transparent.Count);
+        Assert.Equal(4, frame.UI.Count);
+    }
 }

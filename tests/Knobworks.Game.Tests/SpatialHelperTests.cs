@@ -126,6 +126,7 @@ public sealed class SpatialHelperTests : IDisposable
 
         Assert.False(TouchRaycast.Raycast<RecordingControl>(Centre, LayerMask.Everything, out var none));
         Assert.Null(none);
+        Assert.False(TouchRaycast.Raycast(new Vector3(float.NaN, Centre.Y, 0f), LayerMask.Everything));
 
         front.SetActive(false);
         Assert.True(TouchRaycast.Raycast<RecordingControl>(Centre, out var hit, out var found));

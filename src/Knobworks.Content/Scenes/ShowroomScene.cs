@@ -140,6 +140,7 @@ public static class ShowroomScene
         var blurb = Label(scene, card.Transform, "Blurb", "The gauge and the bar fill back and forth. Tap the button for a <link=\"chime\">chime</link>.", 36, Ink.WithAlpha(0.72f));
         blurb.Alignment = TextAnchor.UpperLeft;
         blurb.RectTransform.Place(new Vector2(0f, 1f), new Vector2(570, 130), new Vector2(330, -150));
+        blurb.RaycastTarget = true;
         blurb.GameObject.AddComponent<ShowroomLinks>().Director = director;
 
         var barTrack = Box(scene, card.Transform, "Bar Track", Ink.WithAlpha(0.1f), 18);

@@ -37,7 +37,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display (DISPLAY is not set)";
+            return "DISPLAY is not set";
         return null;
     }
 

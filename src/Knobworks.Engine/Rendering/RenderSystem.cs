@@ -81,25 +81,17 @@ public sealed class RenderSystem : IFrameSystem
                 else into.Opaque.Add(draw);
             }
         }
-        into.Opaque.Sort(NearFirst.Instance);
-        into.Transparent.Sort(FarFirst.Instance);
+        into.Opaque.Sort(NearFirst);
+        into.Transparent.Sort(FarFirst);
 
         RenderParticles.Gather(into.Particles);
 
         if (runtime.GetService<UIWorld>() is { } ui) UIDrawCollector.Collect(ui, into.UI);
     }
 
-    private sealed class NearFirst : IComparer<MeshDraw>
-    {
-        public static readonly NearFirst Instance = new();
-        public int Compare(MeshDraw a, MeshDraw b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : Tie(a, b);
-    }
-
-    private sealed class FarFirst : IComparer<MeshDraw>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(MeshDraw a, MeshDraw b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : Tie(a, b);
-    }
+    // Delegates made once: sorting with a comparer object would wrap it in a new delegate every frame.
+    private static readonly Comparison<MeshDraw> NearFirst = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : Tie(a, b);
+    private static readonly Comparison<MeshDraw> FarFirst = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : Tie(a, b);
 
     // Equal depths keep one order from frame to frame, so coplanar surfaces do not flicker.
     private static int Tie(in MeshDraw a, in MeshDraw b) =>

@@ -223,14 +223,10 @@ internal sealed class TweenManager : IFrameSystem
         if (IsLive(slot, generation)) Free(slot);
     }
 
-    internal static int ExperimentMode;
-
     private void Advance(int slot, float dt)
     {
         ref var r = ref records[slot];
-        if (ExperimentMode == 1) { r.Elapsed += dt; return; }
-        if (ExperimentMode == 2) { r.Elapsed += dt; if (r.Elapsed > 1.5f) r.Elapsed -= 1.5f; var e = Easing.Evaluate(r.Ease, r.Elapsed / 1.5f); ((Transform)r.Target!).LocalPosition = Lerp3(r, e); return; }
-        if ((ExperimentMode != 3 && r.TargetIsObject && !Unsafe.As<EngineObject>(r.Target!).IsAlive) || (r.HasExtras && extras[slot].Owner is { IsAlive: false }))
+        if ((r.TargetIsObject && !Unsafe.As<EngineObject>(r.Target!).IsAlive) || (r.HasExtras && extras[slot].Owner is { IsAlive: false }))
         {
             Free(slot);
             return;

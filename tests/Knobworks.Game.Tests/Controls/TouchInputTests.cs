@@ -27,12 +27,17 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_finger_held_still_posts_one_start_and_then_nothing()
+    public void A_finger_held_still_posts_one_start_and_then_nothing_and_allocates_nothing()
     {
         scene.Down(new Vector2(100f, 200f));
         scene.Host.Step(10);
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Single(Posted);
+        Assert.True(allocated == 0, $"a resting finger allocated {allocated} B over 100 frames");
     }
 
     [Theory]

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+
+namespace Knobworks.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class ShowroomSceneTests
+{
+    [Fact]
+    public void Tapping_the_button_or_the_link_in_the_blurb_plays_the_chime_through_the_real_touch_path()
+    {
+        using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step(3);
+        var director = Objects.FindFirst<ShowroomDirector>()!;
+        var button = director.Button!;
+
+        Tap(host, button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.Equal(1, director.Chimes);
+        Assert.True(director.Voice!.IsPlaying);
+
+        var blurb = Objects.FindObject("Blurb")!.GetComponent<UIText>()!;
+        var r = blurb.RectTransform.ScreenRect;
+        Tap(host, new Vector2(r.X + 3, r.YMax - 5)); // on "The", plain text
+        Assert.Equal(1, director.Chimes);
+        var link = FindLinkPoint(blurb);
+        Tap(host, link);
+        Assert.Equal(2, director.Chimes);
+    }
+
+    [Fact]
+    public void The_gauge_fills_back_and_forth_and_its_label_follows()
+    {
+        using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host.LoadScene(ShowroomScene.Name);
+        var director = Objects.FindFirst<ShowroomDirector>()!;
+        host.StepSeconds(2.4);
+        var full = director.Gauge!.FillAmount;
+        Assert.True(full > 0.95f, $"after one sweep the gauge is at {full}");
+        Assert.Equal($"{MathF.Round(full * 100)}%", director.Percent!.Text);
+        host.StepSeconds(2.4);
+        Assert.True(director.Gauge.FillAmount < 0.05f, $"after the way back the gauge is at {director.Gauge.FillAmount}");
+    }
+
+    private static void Tap(EngineHost host, Vector2 at)
+    {
+        host.Pointer.Down(at.X, at.Y);
+        host.Step();
+        host.Pointer.Up();
+        host.Step();
+    }
+
+    /// <summary>A point over the blurb's link, found by scanning its rectangle with the text's own hit test.</summary>
+    private static Vector2 FindLinkPoint(UIText text)
+    {
+        var r = text.RectTransform.ScreenRect;
+        for (var y = r.Y; y < r.YMax; y += 2)
+            for (var x = r.X; x < r.XMax; x += 2)
+                if (text.GetLinkAt(new Vector2(x, y)) == "chime") return new Vector2(x, y);
+        throw new Xunit.Sdk.XunitException("the blurb has no chime link on screen");
+    }
+}
