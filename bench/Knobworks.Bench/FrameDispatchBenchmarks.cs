@@ -64,7 +64,11 @@ public class FrameDispatchBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        Console.WriteLine($"// CHECK frames {Time.FrameCount} ticks {((TickingBehaviour)tickers[0]).Ticks} {((TickingBehaviour)tickers[999]).Ticks} updates {runtime.UpdateCount}");
+        host.Dispose();
+    }
 
     [Benchmark(Baseline = true, Description = "for loop over ITicker[1000]")]
     public void InterfaceLoop()

@@ -168,6 +168,26 @@ public sealed class PhysicsBodyTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_at_run_time_moves_with_it_instead_of_blocking_it()
+    {
+        Table();
+        var body = Crate(new Vector3(0f, 0.1f, 0f));
+        host.Step(5);
+        var lid = new GameObject("lid");
+        lid.Transform.Position = new Vector3(0.05f, 0.2f, 0f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var before));
+        Assert.Null(before.Rigidbody);
+
+        lid.Transform.SetParent(body.Transform);
+        host.Step(20);
+
+        PhysicsRaycastTests.AssertClose(new Vector3(0f, 0.1f, 0f), body.Transform.Position);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var after));
+        Assert.Same(body, after.Rigidbody);
+    }
+
+    [Fact]
     public void Bodies_rest_on_each_other()
     {
         Table();

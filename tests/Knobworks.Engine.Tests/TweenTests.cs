@@ -338,7 +338,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_kill_on_a_fill_target_spares_the_colour_of_another()
+    public void Killing_one_image_stops_its_fill_and_colour_and_spares_another_image()
     {
         using var host = Host();
         var front = new Swatch();
@@ -346,8 +346,9 @@ public sealed class TweenTests
         var completed = 0;
         front.DoFillAmount(1f, 1f).OnComplete(() => completed++);
         back.DoFillAmount(1f, 1f).OnComplete(() => completed++);
+        front.DoColor(Color.Red, 1f).OnComplete(() => completed++);
         host.Step(10, Frame);
-        Tweens.Kill(front);
+        Assert.Equal(2, front.DoKill()); // fill and colour of an image alike
         var frontAt = front.FillAmount;
         host.Step(60, Frame);
         Assert.Equal(frontAt, front.FillAmount);

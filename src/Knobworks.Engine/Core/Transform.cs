@@ -38,6 +38,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of any transform, so a cache can tell in one compare that nothing moved.</summary>
     internal static int ChangeStamp;
 
+    /// <summary>Bumped whenever any transform changes parent, for caches that depend on who is under whom.</summary>
+    internal static int HierarchyStamp;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -193,6 +196,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
+        HierarchyStamp++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
         else Parent.children.Remove(this);

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly float[] traversalEnter = new float[64];
     private bool structureDirty = true;
     private int seenChangeStamp;
+    private int seenHierarchyStamp;
     private int shapeStamp;
     private int seenShapeStamp;
 
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>How many colliders the tree holds (those of no rigid body), after bringing it up to date.</summary>
-    public int TreeColliderCount
+    internal int TreeColliderCount
     {
         get
         {
@@ -197,7 +198,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Brings the cached shapes and the tree up to date with the scene.</summary>
     private void Sync()
     {
-        if (structureDirty)
+        // A collider moved under a rigid body (or out from under one) changes which set it belongs to.
+        if (structureDirty || Transform.HierarchyStamp != seenHierarchyStamp)
         {
             Rebuild();
             return;
@@ -239,6 +241,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
         tree.Build(fixedSet.Shapes, fixedSet.Count);
+        seenHierarchyStamp = Transform.HierarchyStamp;
         seenChangeStamp = Transform.ChangeStamp;
         seenShapeStamp = shapeStamp;
     }

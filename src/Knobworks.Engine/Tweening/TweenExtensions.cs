@@ -142,9 +142,8 @@ public static class TweenExtensions
     /// <summary>Stops every tween of this target where it stands; with <paramref name="complete"/> at its end, with its completion.</summary>
     public static int DoKill(this Transform transform, bool complete = false) => Tweens.Kill(transform, complete);
     public static int DoKill(this Material material, bool complete = false) => Tweens.Kill(material, complete);
-    public static int DoKill(this IColorTarget target, bool complete = false) => Tweens.Kill(target, complete);
-    public static int DoKill(this IFillTarget target, bool complete = false) => Tweens.Kill(target, complete);
-    public static int DoKill(this IFieldOfViewTarget target, bool complete = false) => Tweens.Kill(target, complete);
+    /// <summary>Stops every tween of a UI image, text or camera, whatever it tweens (colour, fill, field of view).</summary>
+    public static int DoKill(this ITweenTarget target, bool complete = false) => Tweens.Kill(target, complete);
 
     private static Tween Vector(Transform transform, TweenKind kind, Vector3 endValue, float duration)
     {

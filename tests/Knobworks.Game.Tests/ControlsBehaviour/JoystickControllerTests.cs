@@ -57,6 +57,16 @@ public sealed class JoystickControllerTests
         Assert.Equal(-0.3f, stick.BaseValue.Y, 0.0001f);
     }
 
+    [Fact]
+    public void A_start_configured_beyond_the_travel_begins_at_the_stops()
+    {
+        var (scene, stick) = Stick(new Vector2(3f, -2f), Vector2.One);
+        using var _ = scene;
+
+        Assert.Equal(new Vector2(1f, -1f), stick.BaseValue);
+        Assert.Equal(new Vector2(30f, -30f), stick.RootValue);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 100100f)]
     [InlineData(1f, -1f, 200000f)]

@@ -92,13 +92,13 @@ public sealed class VinylControllerTests
         Assert.False(atLift);
         Assert.True(p.Vinyl.IsEnabled);
         Assert.Equal(1f, p.Vinyl.Value);
-        Assert.Equal(true, states[^1]);
+        Assert.True(states[^1]);
 
         SwingArm(scene, 0f, -1f);
         scene.Host.StepSeconds(0.4);
 
         Assert.False(p.Vinyl.IsEnabled);
-        Assert.Equal(false, states[^1]);
+        Assert.False(states[^1]);
     }
 
     [Fact]
@@ -109,10 +109,11 @@ public sealed class VinylControllerTests
 
         p.Vinyl.Point = new Vector2(90f, 5f);
         var far = p.Vinyl.correct!.Position;
+        var written = p.Vinyl.Point;
         p.Vinyl.Point = new Vector2(180f, 0.1f);
         var near = p.Vinyl.correct.Position;
 
-        Assert.Equal(new Vector2(90f, 5f) with { Y = 5f }, new Vector2(90f, 5f));
+        Assert.Equal(new Vector2(90f, 5f), written);
         Assert.True(Vector3.Distance(new Vector3(1.2f, 0f, 0f), far) < 1e-4f, $"{far}");
         Assert.True(Vector3.Distance(new Vector3(0f, -0.5f, 0f), near) < 1e-4f, $"{near}");
         Assert.Equal(new Vector2(180f, 0.1f), p.Vinyl.Point);

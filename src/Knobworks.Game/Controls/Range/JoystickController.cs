@@ -59,9 +59,19 @@ public sealed class JoystickController : BaseInteractableObject
     protected override void Awake()
     {
         base.Awake();
-        // Sanitise the scene's start so the stick begins inside its travel.
-        value = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+        OnValidate();
         RootValue = value * range;
+    }
+
+    /// <summary>Brings the configured start inside the stick's travel, [-1, 1] per component.</summary>
+    public void OnValidate()
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+        {
+            Log.Warning($"JoystickController on '{Name}' starts at {value}; starting at the centre instead.");
+            value = Vector2.Zero;
+        }
+        value = Vector2.Clamp(value, -Vector2.One, Vector2.One);
     }
 
     protected override void HandleInteract(InputData data)
