@@ -22,6 +22,9 @@ public sealed class TouchInputHandler : Behaviour
 
     public EInputState State { get; set; }
 
+    // A touch that lands on a UI button belongs to the button, not to the device behind it.
+    private bool touchOnUI;
+
     /// <summary>Switching it off resets the gesture and, with <see cref="sendZeroOnDisable"/>, releases the dragged control with a zero End record.</summary>
     public bool ReceiveUserControll
     {
@@ -53,6 +56,12 @@ public sealed class TouchInputHandler : Behaviour
         // Only the first finger is ever read.
         var touch = Input.GetTouch(0);
         var position = new Vector3(touch.Position.X, touch.Position.Y, 0f);
+        if (touch.Phase == TouchPhase.Began) touchOnUI = UIEvents.IsPointerOverUI(touch.Position);
+        if (touchOnUI)
+        {
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) touchOnUI = false;
+            return;
+        }
         switch (touch.Phase)
         {
             case TouchPhase.Began:

@@ -27,6 +27,25 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_that_lands_on_a_ui_button_is_not_a_gesture_until_the_finger_lifts()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var button = new GameObject("Button").AddComponent<UIImage>();
+        button.Transform.SetParent(canvas.Transform, false);
+        button.RectTransform.Place(new Vector2(0f, 0f), new Vector2(400, 400));
+        button.GameObject.AddComponent<UIButton>();
+        var onButton = button.RectTransform.ScreenRect.Center;
+
+        scene.Down(onButton);
+        scene.Move(onButton + new Vector2(300f, 300f));
+        scene.Up();
+        scene.Down(new Vector2(400f, 700f));
+
+        Assert.Single(Posted);
+        Assert.Equal((EInputState.Start, new Vector3(400f, 700f, 0f)), (Posted[0].State, Posted[0].StartPoint));
+    }
+
+    [Fact]
     public void A_finger_held_still_posts_one_start_and_then_nothing_and_allocates_nothing()
     {
         scene.Down(new Vector2(100f, 200f));
