@@ -43,6 +43,8 @@ internal static class WindowRunner
             InfoToStderr = options.Autoplay is not null,
         });
         Log.Info($"Knobworks; data in {dataDir}");
+        Audio.UseBackend(DesktopAudio.TryCreate());
+        Video.UseDecoder(FfmpegVideoDecoder.Create());
 
         artReady.Wait();
         using var fonts = RaylibFonts.Load(fontsReady.Result);
@@ -76,8 +78,9 @@ internal static class WindowRunner
 
             if (window.IsMinimized && !closing)
             {
-                // Minimised: the game pauses and runs no frames until it is restored.
+                // Minimised: the game pauses, falls silent and runs no frames until it is restored.
                 runtime.SetApplicationPaused(true);
+                Audio.Muted = true;
                 renderer.EndFrame();
                 previous = clock.Elapsed.TotalSeconds;
                 continue;
@@ -88,6 +91,8 @@ internal static class WindowRunner
                 focused = window.IsFocused;
                 AppWindow.SetFocused(focused);
             }
+            // Losing focus only mutes; the game keeps running.
+            Audio.Muted = !focused;
 
             SyncScreen(window);
             var now = clock.Elapsed.TotalSeconds;

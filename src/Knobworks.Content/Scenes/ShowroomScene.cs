@@ -215,11 +215,29 @@ public sealed class ShowroomDirector : Behaviour
     /// <summary>The chime's player.</summary>
     public AudioSource? Voice { get; private set; }
 
+    /// <summary>The confetti that bursts where the button is pressed.</summary>
+    public ParticleSystem? Burst { get; private set; }
+
     protected override void Awake()
     {
         Voice = GameObject.AddComponent<AudioSource>();
         Voice.Clip = Chime;
         Voice.Volume = 0.8f;
+
+        var burst = new GameObject("Chime Burst");
+        burst.Transform.SetParent(Transform, false);
+        Burst = burst.AddComponent<ParticleSystem>();
+        Burst.PlayOnAwake = false;
+        Burst.Looping = false;
+        Burst.RateOverTime = 0f;
+        Burst.Shape = ParticleShape.Sphere;
+        Burst.ShapeRadius = 0.05f;
+        Burst.StartSpeed = new FloatRange(1.2f, 2.6f);
+        Burst.StartLifetime = new FloatRange(0.6f, 1.1f);
+        Burst.StartSize = new FloatRange(0.05f, 0.1f);
+        Burst.StartColor = Color.Hex("#F2C14E");
+        Burst.StartColorAlternative = Color.Hex("#E4572E");
+        Burst.GravityModifier = 0.6f;
     }
 
     /// <summary>A bell-like major triad with a soft octave on top, made once for every showroom.</summary>
@@ -254,12 +272,23 @@ public sealed class ShowroomDirector : Behaviour
         Percent.Text = PercentTexts[p];
     }
 
+    /// <summary>Bursts confetti in the room, a little way along the ray through the finger.</summary>
+    private void BurstAtPointer()
+    {
+        if (Burst is null || Camera.Main is not { } camera) return;
+        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        if (!ray.IsValid) return;
+        Burst.Transform.Position = ray.GetPoint(6f);
+        Burst.Emit(36);
+    }
+
     private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(i => $"{i}%").ToArray();
 
     public void OnChimeClicked()
     {
         Chimes++;
         Voice?.Play();
+        BurstAtPointer();
         if (Lamp is not null) Lamp.Material.EmissionColor = Chimes % 2 == 1 ? Color.Hex("#FF7A1A") : Color.Hex("#FFB84D");
     }
 }

@@ -4,7 +4,7 @@ namespace Knobworks.Engine;
 
 /// <summary>A perspective camera looking along its object's forward (+Z), with +Y up, through the whole screen.</summary>
 /// <remarks>Screen points are pixels from the bottom-left corner, y up; z is the depth along the camera's forward.</remarks>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IFieldOfViewTarget
 {
     private float fieldOfView = 60f;
     private float nearClipPlane = 0.3f;
