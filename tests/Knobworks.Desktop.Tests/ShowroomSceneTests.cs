@@ -30,6 +30,24 @@ public sealed class ShowroomSceneTests
     }
 
     [Fact]
+    public void A_tap_on_the_table_bursts_confetti_there_and_the_chime_bursts_from_the_orb()
+    {
+        using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step(3);
+        var director = Objects.FindFirst<ShowroomDirector>()!;
+        var table = Camera.Main!.WorldToScreenPoint(new Vector3(0.6f, ShowroomDirector.TableTop, -0.2f));
+
+        Tap(host, new Vector2(table.X, table.Y));
+
+        Assert.InRange(director.Burst!.ParticleCount, 1, 36);
+        Assert.True(Vector3.Distance(director.Burst.Transform.Position, new Vector3(0.6f, ShowroomDirector.TableTop, -0.2f)) < 0.01f);
+
+        Tap(host, director.Button!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.True(Vector3.Distance(director.Burst.Transform.Position, director.Lamp!.Transform.Position) < 0.3f);
+    }
+
+    [Fact]
     public void The_gauge_fills_back_and_forth_and_its_label_follows()
     {
         using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });

@@ -68,7 +68,7 @@ public static class ShowroomScene
         Solid(scene, "Floor", Mesh.Cylinder(3.4f, 0.08f), new Vector3(0, -0.04f, 0.4f), Paint("Floor", "#E9DCCB", 0.15f));
         Shadow(scene, "Table Shadow", new Vector3(0, 0.002f, 0), new Vector2(4.4f, 3.2f), 0.45f);
 
-        const float top = 0.8f;
+        const float top = ShowroomDirector.TableTop;
         var wood = Paint("Wood", "#A8714A", 0.3f);
         var table = new Mesh("Table",
             MeshPart.RoundedBox(new Vector3(2.9f, 0.12f, 1.9f), 0.05f).At(new Vector3(0, top - 0.06f, 0)),
@@ -263,6 +263,9 @@ public sealed class ShowroomDirector : Behaviour
     protected override void Update()
     {
         var dt = Time.DeltaTime;
+        // A tap in the room (not on the card) bursts confetti where the finger meets the table's height.
+        if (Input.TouchCount > 0 && Input.GetTouch(0) is { Phase: TouchPhase.Began } touch && !UIEvents.IsPointerOverUI(touch.Position))
+            BurstAt(touch.Position);
         Spinner?.Rotate(new Vector3(0, 0, 40f * dt));
         Knob?.Rotate(new Vector3(0, 25f * dt, 0));
         if (Gauge is null || Percent is null) return;
@@ -272,15 +275,25 @@ public sealed class ShowroomDirector : Behaviour
         Percent.Text = PercentTexts[p];
     }
 
-    /// <summary>Bursts confetti in the room, a little way along the ray through the finger.</summary>
-    private void BurstAtPointer()
+    /// <summary>Bursts confetti where the ray through a screen point meets the table top's height.</summary>
+    public void BurstAt(Vector2 screenPoint)
     {
         if (Burst is null || Camera.Main is not { } camera) return;
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
-        if (!ray.IsValid) return;
-        Burst.Transform.Position = ray.GetPoint(6f);
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
+        var tableTop = Plane.FromNormalAndPoint(Vector3.UnitY, new Vector3(0, TableTop, 0));
+        if (!ray.IsValid || !tableTop.Raycast(ray, out var enter)) return;
+        BurstFrom(ray.GetPoint(enter));
+    }
+
+    private void BurstFrom(Vector3 point)
+    {
+        if (Burst is null) return;
+        Burst.Transform.Position = point;
         Burst.Emit(36);
     }
+
+    /// <summary>Height of the table top in the room.</summary>
+    public const float TableTop = 0.8f;
 
     private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(i => $"{i}%").ToArray();
 
@@ -288,7 +301,8 @@ public sealed class ShowroomDirector : Behaviour
     {
         Chimes++;
         Voice?.Play();
-        BurstAtPointer();
+        // The button sits on the card, in front of the room: its burst rises from the glowing orb instead.
+        if (Lamp is not null) BurstFrom(Lamp.Transform.Position + new Vector3(0, 0.15f, 0));
         if (Lamp is not null) Lamp.Material.EmissionColor = Chimes % 2 == 1 ? Color.Hex("#FF7A1A") : Color.Hex("#FFB84D");
     }
 }
