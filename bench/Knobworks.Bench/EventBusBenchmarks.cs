@@ -38,6 +38,7 @@ public class EventBusBenchmarks
     private EventManager bus = null!;
     private PostingBehaviour sender = null!;
     private EventHandler multicast = null!;
+    private CountingReceiver[] receivers = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -49,7 +50,7 @@ public class EventBusBenchmarks
         });
         bus = EventManagerEntityExtension.EventManager;
         sender = Objects.FindFirst<PostingBehaviour>()!;
-        var receivers = Objects.FindAll<CountingReceiver>();
+        receivers = Objects.FindAll<CountingReceiver>();
         BenchHost.Require(receivers.Length == Handlers, $"{receivers.Length} receivers instead of {Handlers}");
 
         EventHandler? all = null;
@@ -61,7 +62,19 @@ public class EventBusBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        try
+        {
+            // Every post the run timed must have reached all 8 handlers.
+            foreach (var r in receivers)
+                BenchHost.Require(r.Received == receivers[0].Received, $"receivers heard {receivers[0].Received} and {r.Received} posts");
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
 
     [Benchmark(Baseline = true, Description = "multicast delegate, 8 handlers")]
     public void MulticastDelegate() => multicast(sender, null);

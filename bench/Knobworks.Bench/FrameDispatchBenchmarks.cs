@@ -35,6 +35,7 @@ public class FrameDispatchBenchmarks
 
     private EngineHost host = null!;
     private EngineRuntime runtime = null!;
+    private TickingBehaviour[] updating = null!;
     private ITicker[] tickers = null!;
     private DispatchList updateList = null!;
 
@@ -52,8 +53,9 @@ public class FrameDispatchBenchmarks
             }
         });
         runtime = host.Runtime;
-        tickers = Objects.FindAll<TickingBehaviour>();
-        BenchHost.Require(tickers.Length == Updating, $"{tickers.Length} updating behaviours instead of {Updating}");
+        updating = Objects.FindAll<TickingBehaviour>();
+        tickers = Array.ConvertAll(updating, static t => (ITicker)t);
+        BenchHost.Require(updating.Length == Updating, $"{updating.Length} updating behaviours instead of {Updating}");
         BenchHost.Require(Objects.FindAll<QuietBehaviour>().Length == Components - Updating, "quiet behaviours missing");
         BenchHost.Require(runtime.UpdateCount == Updating, $"the runtime updates {runtime.UpdateCount} behaviours instead of {Updating}");
 
@@ -66,8 +68,18 @@ public class FrameDispatchBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// CHECK frames {Time.FrameCount} ticks {((TickingBehaviour)tickers[0]).Ticks} {((TickingBehaviour)tickers[999]).Ticks} updates {runtime.UpdateCount}");
-        host.Dispose();
+        try
+        {
+            // Every frame the run timed must have reached every updating behaviour once, or the figure is of nothing.
+            var first = updating[0];
+            var last = updating[^1];
+            BenchHost.Require(first.Ticks == last.Ticks && first.Ticks >= Time.FrameCount,
+                $"after {Time.FrameCount} frames the updating behaviours ticked {first.Ticks} and {last.Ticks} times");
+        }
+        finally
+        {
+            host.Dispose();
+        }
     }
 
     [Benchmark(Baseline = true, Description = "for loop over ITicker[1000]")]

@@ -1,4 +1,5 @@
 using Knobworks.Content.Scenes;
+using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 
 namespace Knobworks.Desktop;
@@ -22,6 +23,14 @@ internal static class HeadlessRunner
         Log.Info($"Knobworks headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+
+        if (options.Autoplay is { } levels)
+        {
+            // The bot steps the frames itself, as fast as they run; stdout carries only its report lines.
+            var result = AutoplayRunner.Run(host, levels, Console.Out);
+            host.Runtime.NotifyQuit();
+            return result;
+        }
 
         var frames = options.Frames;
         var frameSeconds = host.Options.FrameSeconds;

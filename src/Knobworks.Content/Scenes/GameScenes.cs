@@ -12,6 +12,9 @@ public static class GameScenes
     [
         new SceneDefinition(Startup, StartupScene.Build),
         new SceneDefinition(MenuScene.Name, MenuScene.Build),
+        new SceneDefinition(Household01.Name, Household01.Build),
+        new SceneDefinition(Household02.Name, Household02.Build),
+        new SceneDefinition(Household03.Name, Household03.Build),
         new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build),
     ];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
 namespace Knobworks.Desktop.Autoplay;
@@ -27,8 +28,10 @@ internal static class DrumSolver
 
         for (var gesture = 0; gesture < Gestures; gesture++)
         {
-            if (!TouchPoints.TryFindTouchPoint(drum, out var start)) return false;
             var raise = goal.Aim > drum.Value;
+            // Going down on the drum's part nearest the corner leaves the most room to drag away from it, and the farthest part the most to drag back.
+            var corner = raise ? Vector2.Zero : new Vector2(Screen.Width, Screen.Height);
+            if (!TouchPoints.TryFindTouchPoint(drum, out var start, corner)) return false;
             var (direction, room) = raise ? MostRoomOutward(start) : (-Vector2.Normalize(start), start.Length() - 2f * TouchPoints.Margin);
             if (room < 1f) return false;
 
@@ -69,9 +72,9 @@ internal static class DrumSolver
     {
         var room = float.PositiveInfinity;
         var m = TouchPoints.Margin;
-        if (d.X > 0f) room = MathF.Min(room, (Knobworks.Engine.Screen.Width - m - p.X) / d.X);
+        if (d.X > 0f) room = MathF.Min(room, (Screen.Width - m - p.X) / d.X);
         if (d.X < 0f) room = MathF.Min(room, (p.X - m) / -d.X);
-        if (d.Y > 0f) room = MathF.Min(room, (Knobworks.Engine.Screen.Height - m - p.Y) / d.Y);
+        if (d.Y > 0f) room = MathF.Min(room, (Screen.Height - m - p.Y) / d.Y);
         if (d.Y < 0f) room = MathF.Min(room, (p.Y - m) / -d.Y);
         return MathF.Max(room, 0f);
     }

@@ -37,7 +37,7 @@ internal static class KnobSolver
                 finger.Move(p);
                 if (goal.Contains(knob.Value)) break;
                 // The knob reads the finger's direction; steer that by what it shows.
-                aim += goal.Aim - knob.Value;
+                aim = Math.Clamp(aim + goal.Aim - knob.Value, 0f, 1f);
             }
             finger.Up();
             if (goal.Contains(knob.Value)) return true;

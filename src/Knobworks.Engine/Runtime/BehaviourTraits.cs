@@ -82,17 +82,35 @@ internal sealed class DispatchList(DispatchKind kind)
     {
         walking++;
         var end = count;
+        // The array is read once. A member added during the walk may grow it into a new one, and a
+        // removal then clears the new one only, so membership is checked by the member's own slot.
+        var array = items;
+        var k = kind;
         var next = 0;
         Behaviour? current = null;
         try
         {
-            // A handler around each call would slow every call down; the handler sits out here instead,
-            // reports the member that threw and the walk goes on with the one after it.
+            // The handler sits around the loop rather than inside it, which keeps the loop as fast as a
+            // plain one; a member that throws is reported and the walk goes on with the one after it.
+            // The loop counts in a variable of its own: one the handler reads would live in memory.
             while (next < end)
             {
                 try
                 {
-                    CallFrom(ref next, ref current, end);
+                    for (var i = next; i < end; i++)
+                    {
+                        var b = array[i];
+                        if (b is null) continue;
+                        next = i;
+                        current = b;
+                        switch (k)
+                        {
+                            case DispatchKind.Fixed: if (b.Slots.Fixed == i) b.InvokeFixedUpdate(); break;
+                            case DispatchKind.Update: if (b.Slots.Update == i) b.InvokeUpdate(); break;
+                            default: if (b.Slots.Late == i) b.InvokeLateUpdate(); break;
+                        }
+                    }
+                    next = end;
                 }
                 catch (Exception e)
                 {
@@ -106,29 +124,6 @@ internal sealed class DispatchList(DispatchKind kind)
             walking--;
         }
         if (walking == 0 && holes > 0) Compact();
-    }
-
-    /// <summary>Calls the members from <paramref name="next"/> to <paramref name="end"/>; after a throw, the refs name the member that threw.</summary>
-    private void CallFrom(ref int next, ref Behaviour? current, int end)
-    {
-        // The array is read once. A member added during the walk may grow it into a new one, and a
-        // removal then clears the new one only, so membership is checked by the member's own slot.
-        var k = kind;
-        var array = items;
-        for (var i = next; i < end; i++)
-        {
-            var b = array[i];
-            if (b is null) continue;
-            next = i;
-            current = b;
-            switch (k)
-            {
-                case DispatchKind.Fixed: if (b.Slots.Fixed == i) b.InvokeFixedUpdate(); break;
-                case DispatchKind.Update: if (b.Slots.Update == i) b.InvokeUpdate(); break;
-                default: if (b.Slots.Late == i) b.InvokeLateUpdate(); break;
-            }
-        }
-        next = end;
     }
 
     private ref int SlotOf(Behaviour b)

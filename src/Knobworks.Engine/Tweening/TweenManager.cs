@@ -212,7 +212,19 @@ internal sealed class TweenManager : IFrameSystem
             var entry = order[i];
             ref var r = ref records[entry.Slot];
             if (!r.InUse || r.Generation != entry.Generation) continue;
-            Advance(entry.Slot, r.Unscaled ? unscaled : scaled);
+            var dt = r.Unscaled ? unscaled : scaled;
+            // The common frame of a running tween of a scene object with no callbacks, inside a loop: set the value, done.
+            if (r.Started & !r.Paused & !r.HasExtras & r.TargetIsObject)
+            {
+                var elapsed = r.Elapsed + dt;
+                if (elapsed < r.Duration - EndTolerance && Unsafe.As<EngineObject>(r.Target!).IsAlive)
+                {
+                    r.Elapsed = elapsed;
+                    Apply(ref r, entry.Slot, elapsed / r.Duration);
+                    continue;
+                }
+            }
+            Advance(entry.Slot, dt);
         }
     }
 

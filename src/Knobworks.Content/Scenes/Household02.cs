@@ -1,0 +1,68 @@
+using System.Numerics;
+using Knobworks.Content.Art;
+using Knobworks.Engine;
+
+namespace Knobworks.Content.Scenes;
+
+using Devices = Knobworks.Content.Devices.Devices;
+
+/// <summary>
+/// The second level, a music corner: an amplifier on the shelf (volume knob, power button), the light switch
+/// on the wall, and on the desk a record player with its hidden mark and a toy keyboard of three keys.
+/// </summary>
+public static class Household02
+{
+    public const string Name = "Household02";
+
+    private const float WallZ = 0.5f;
+
+    public static readonly LevelView View = new(new Vector3(0.2f, 4.3f, -6.9f), new Vector3(0f, 1.9f, WallZ - 0.5f), 35.5f,
+        Color.Hex("#F1D8C9"), Color.Hex("#C8CFE2"));
+
+    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, View, Room);
+
+    private static void Room(SceneBuilder scene)
+    {
+        Furniture.Wall(scene, WallZ, 6f, -1f, 7f, DevicePalette.Paint("Wallpaper", "#D9B8A8", 0.1f),
+            DevicePalette.Paint("Wallpaper Stripe", "#D1AE9D", 0.1f), DevicePalette.Paint("Skirting", "#F6F1E8", 0.3f));
+        Furniture.Floor(scene, 0f, WallZ, 6f, 5f, DevicePalette.Paint("Floorboards", "#8E6444", 0.25f), DevicePalette.Walnut);
+
+        // The shelf with the amplifier between two speakers.
+        const float shelf = 2.5f;
+        Furniture.Shelf(scene, new Vector3(0f, shelf, WallZ - 0.3f), 2.7f, 0.6f, DevicePalette.Oak, DevicePalette.Bakelite);
+        Furniture.Solid(scene, "Amplifier", null, new Vector3(0f, shelf, WallZ - 0.3f), new Mesh("Amplifier",
+            MeshPart.RoundedBox(new Vector3(1.3f, 0.5f, 0.5f), 0.05f).At(new Vector3(0, 0.25f, 0)),
+            MeshPart.Box(new Vector3(1.22f, 0.42f, 0.02f)).At(new Vector3(0, 0.25f, -0.25f)).WithMaterial(1),
+            MeshPart.Box(new Vector3(0.3f, 0.012f, 0.01f)).At(new Vector3(-0.38f, 0.08f, -0.262f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(0.3f, 0.012f, 0.01f)).At(new Vector3(0.38f, 0.08f, -0.262f)).WithMaterial(2)),
+            DevicePalette.Bakelite, DevicePalette.BrushedSteel, DevicePalette.DarkMarking);
+        var face = new Vector3(0f, shelf, WallZ - 0.562f);
+        Devices.Knob(scene, null, face + new Vector3(-0.36f, 0.25f, 0), Devices.OnWall, DevicePalette.Bakelite, 0.12f, name: "Volume Knob");
+        Devices.PushButton(scene, null, face + new Vector3(0.38f, 0.25f, 0), Devices.OnWall, DevicePalette.Tomato, 0.1f, name: "Power Button");
+        foreach (var x in (ReadOnlySpan<float>)[-1.05f, 1.05f]) Speaker(scene, new Vector3(x, shelf, WallZ - 0.3f));
+
+        // The wall: the light switch and a poster.
+        Devices.Tumbler(scene, null, new Vector3(-0.9f, 1.68f, WallZ), Devices.OnWall, DevicePalette.Ivory, name: "Light Switch");
+        Furniture.Picture(scene, new Vector3(0.5f, 1.76f, WallZ - 0.01f), new Vector2(0.86f, 0.56f), DevicePalette.Ebony,
+            DevicePalette.Paint("Poster", "#F2C14E", 0.1f), DevicePalette.Tomato, DevicePalette.Sky);
+
+        // The desk: the record player and the keyboard.
+        const float desk = 0.9f;
+        Furniture.Desk(scene, new Vector3(0f, desk, WallZ - 0.75f), 2.9f, 1.5f, desk, DevicePalette.Walnut, DevicePalette.Brass);
+        Devices.RecordPlayer(scene, null, new Vector3(-0.48f, desk, WallZ - 0.8f), Quat.Euler(0f, 6f, 0f), name: "Record Player");
+        Furniture.Shadow(scene, new Vector3(-0.48f, desk + 0.003f, WallZ - 0.8f), new Vector2(1.9f, 1.4f), 0.4f);
+        Devices.PianoKeys(scene, null, new Vector3(0.86f, desk, WallZ - 0.95f), Quat.Euler(0f, -14f, 0f), 3, DevicePalette.Sky, "Toy Keyboard");
+        Furniture.Shadow(scene, new Vector3(0.86f, desk + 0.003f, WallZ - 0.8f), new Vector2(1.1f, 1.3f), 0.35f);
+    }
+
+    private static void Speaker(SceneBuilder scene, Vector3 foot)
+    {
+        var mesh = new Mesh("Speaker",
+            MeshPart.RoundedBox(new Vector3(0.5f, 0.76f, 0.46f), 0.04f).At(new Vector3(0, 0.38f, 0)),
+            MeshPart.Cylinder(0.17f, 0.03f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 0.28f, -0.235f)).WithMaterial(1),
+            MeshPart.Cylinder(0.07f, 0.04f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 0.28f, -0.25f)).WithMaterial(2),
+            MeshPart.Cylinder(0.07f, 0.03f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 0.6f, -0.235f)).WithMaterial(1),
+            MeshPart.Cylinder(0.03f, 0.04f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 0.6f, -0.25f)).WithMaterial(2));
+        Furniture.Solid(scene, "Speaker", null, foot, mesh, DevicePalette.Walnut, DevicePalette.Ebony, DevicePalette.BrushedSteel);
+    }
+}

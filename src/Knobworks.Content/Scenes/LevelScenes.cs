@@ -1,0 +1,60 @@
+using System.Numerics;
+using Knobworks.Content.Art;
+using Knobworks.Engine;
+using Knobworks.Game.Controls;
+using Knobworks.Game.Level;
+
+namespace Knobworks.Content.Scenes;
+
+using Devices = Knobworks.Content.Devices.Devices;
+
+/// <summary>How a level scene is seen: where the camera stands and looks, and the colours of the sky behind.</summary>
+public sealed record LevelView(Vector3 Camera, Vector3 LookAt, float FieldOfView, Color Top, Color Bottom);
+
+/// <summary>
+/// The frame every level scene shares: camera and warm light, the level loader, the win-chain generator, the
+/// scene's room and devices, the level controller, the touch handler with its router, and the level screen.
+/// </summary>
+/// <remarks>
+/// The order is part of the contract: the generator is made before the devices' triggers are needed and the
+/// level controller after the generator and the devices, so the generated triggers see their first frame
+/// before the controller collects them.
+/// </remarks>
+public static class LevelScenes
+{
+    /// <summary>The level scenes of the first setting, in play order.</summary>
+    public static readonly string[] Household = [Household01.Name, Household02.Name, Household03.Name];
+
+    public static void Build(SceneBuilder scene, LevelView view, Action<SceneBuilder> room)
+    {
+        GameArt.EnsureRegistered();
+        LevelArt.EnsureRegistered();
+
+        var camera = scene.Create<Camera>("Main Camera");
+        camera.FieldOfView = view.FieldOfView;
+        camera.Transform.Position = view.Camera;
+        camera.Transform.LookAt(view.LookAt);
+        camera.SetGradientBackground(view.Top, view.Bottom);
+
+        var sun = scene.Create<Light>("Warm Light");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.Color = Color.Hex("#FFE9CF");
+        sun.Intensity = 0.9f;
+        RenderSettings.AmbientSkyColor = Color.Hex("#A9B0C2");
+        RenderSettings.AmbientGroundColor = Color.Hex("#6B5A4E");
+
+        var loader = scene.Create<LevelLoader>("LevelLoader");
+        loader.config = GameConfig.Load(MenuScene.ConfigPath);
+        scene.Create<WinChainGenerator>("WinChainGenerator");
+
+        room(scene);
+
+        scene.Create<LevelController>("LevelController");
+        var input = scene.Create<TouchInputHandler>("Touch Input");
+        input.receiveUserControll = true;
+        var router = input.GameObject.AddComponent<UserControllHandler>();
+        router.mask = Devices.TouchLayers;
+
+        LevelUI.Build(scene);
+    }
+}

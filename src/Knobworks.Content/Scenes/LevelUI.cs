@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Knobworks.Content.Art;
+using Knobworks.Engine;
+using Knobworks.Game;
+using Knobworks.Game.Level;
+
+namespace Knobworks.Content.Scenes;
+
+/// <summary>
+/// The level screen: the level's number at the top between a home button and a restart button, and at the
+/// bottom a "Next" button with a word of praise that stay hidden until the level is won.
+/// </summary>
+/// <remarks>
+/// Touches reach the UI and the devices alike, so the buttons sit in the bands above and below the devices.
+/// The complete button runs through <see cref="ButtonSetuper"/> in debug mode: nothing answers
+/// "ON_COMPLETE_PREPARE" until the in-game ad policy exists, and without debug the button would do nothing.
+/// </remarks>
+public static class LevelUI
+{
+    public static readonly Color Ink = Color.Hex("#2B2A33");
+    public static readonly Color Accent = Color.Hex("#E4572E");
+    public static readonly Color Go = Color.Hex("#3FA45B");
+
+    public static LevelScreen Build(SceneBuilder scene)
+    {
+        var canvas = scene.Create<Canvas>("Level Canvas");
+        var root = canvas.Transform;
+        var screen = canvas.GameObject.AddComponent<LevelScreen>();
+        var setuper = canvas.GameObject.AddComponent<ButtonSetuper>();
+        setuper.debug = true;
+        var back = canvas.GameObject.AddComponent<BackToMenu>();
+
+        // The top band: home, the level's number, restart.
+        var titleCard = MenuScene.Box(scene, root, "Title Card", new Color(1, 1, 1, 0.82f), 48);
+        titleCard.RaycastTarget = false;
+        titleCard.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
+        screen.Title = MenuScene.Label(scene, titleCard.Transform, "Level Title", "Level", 60, Ink, bold: true);
+        screen.Title.RectTransform.Stretch();
+
+        screen.HomeButton = RoundButton(scene, root, "Home Button", LevelArt.Home, Ink, new Vector2(0f, 1f), new Vector2(60, -60));
+        screen.HomeButton.onClick.AddListener(back.GoToMenu);
+        screen.RestartButton = RoundButton(scene, root, "Restart Button", LevelArt.Restart, Accent, new Vector2(1f, 1f), new Vector2(-60, -60));
+        setuper.restartLevelButtons.Add(screen.RestartButton);
+
+        // The bottom band, shown on the win: praise and the button to the next level.
+        var win = scene.Create("Win Panel", root);
+        win.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(1000, 330), new Vector2(0, 70));
+        screen.WinPanel = win;
+        var praise = MenuScene.Label(scene, win.Transform, "Praise", "Well done!", 76, Ink, bold: true);
+        praise.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, 0));
+        screen.Praise = praise;
+        var next = MenuScene.Box(scene, win.Transform, "Next Button", Go, 70);
+        next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 20));
+        screen.NextButton = next.GameObject.AddComponent<UIButton>();
+        setuper.completeLevelButtons.Add(screen.NextButton);
+        var row = next.GameObject.AddComponent<HorizontalLayout>();
+        row.Spacing = 26;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        MenuScene.Label(scene, next.Transform, "Label", "Next", 64, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(180, 90);
+        Icon(scene, next.Transform, "Icon", LevelArt.Next, Color.White).RectTransform.SizeDelta = new Vector2(70, 70);
+        win.SetActive(false);
+
+        // The canvas stays active all level, so the subscription lives as long as the scene.
+        var onWin = canvas.GameObject.AddComponent<EventSubscriber>();
+        onWin.eventName = EventNames.OnWin;
+        onWin.onEvent.AddListener(screen.ShowWin);
+        return screen;
+    }
+
+    /// <summary>A round button with an icon, anchored at a corner of the screen.</summary>
+    private static UIButton RoundButton(SceneBuilder scene, Transform parent, string name, string icon, Color color, Vector2 anchor, Vector2 offset)
+    {
+        var face = MenuScene.Box(scene, parent, name, new Color(1, 1, 1, 0.9f), 70);
+        face.RectTransform.Place(anchor, new Vector2(140, 140), offset);
+        var button = face.GameObject.AddComponent<UIButton>();
+        Icon(scene, face.Transform, "Icon", icon, color).RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84));
+        return button;
+    }
+
+    private static UIImage Icon(SceneBuilder scene, Transform parent, string name, string sprite, Color color)
+    {
+        var img = scene.Create<UIImage>(name, parent);
+        img.Sprite = Sprites.Get(sprite);
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
+    }
+}
+
+/// <summary>Runs the level screen: shows the level's number, and the praise and the "Next" button once the level is won.</summary>
+public sealed class LevelScreen : Behaviour
+{
+    public UIText? Title { get; set; }
+    public UIButton? HomeButton { get; set; }
+    public UIButton? RestartButton { get; set; }
+    public UIButton? NextButton { get; set; }
+    public GameObject? WinPanel { get; set; }
+    public UIText? Praise { get; set; }
+
+    /// <summary>Whether the win has been shown.</summary>
+    public bool IsWinShown => WinPanel is { IsAlive: true } panel && panel.ActiveSelf;
+
+    protected override void Start()
+    {
+        if (Title is null) return;
+        var level = LevelLoader.Instance?.CurrentLevel ?? 0;
+        Title.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the praise and the "Next" button; "ON_WIN" may come again, which changes nothing.</summary>
+    public void ShowWin()
+    {
+        if (WinPanel is not { IsAlive: true } panel || panel.ActiveSelf) return;
+        panel.SetActive(true);
+        if (Praise is null) return;
+        var shown = Praise.Color;
+        Praise.Color = shown.WithAlpha(0f);
+        Praise.DoFade(shown.A, 0.35f);
+    }
+}
+
+/// <summary>Leaves the level for the menu, from the home button or when the player asks to go back (Esc).</summary>
+public sealed class BackToMenu : Behaviour
+{
+    private Action? onBack;
+    private bool leaving;
+
+    protected override void OnEnable()
+    {
+        onBack ??= GoToMenu;
+        AppWindow.BackRequested += onBack;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onBack is not null) AppWindow.BackRequested -= onBack;
+    }
+
+    /// <summary>Loads the menu scene named in the game's configuration; the level's place is kept.</summary>
+    public void GoToMenu()
+    {
+        if (leaving) return;
+        leaving = true;
+        Tweens.KillAll();
+        var menu = LevelLoader.Instance?.GameConfig?.MenuScene;
+        SceneManager.LoadScene(string.IsNullOrEmpty(menu) ? MenuScene.Name : menu);
+    }
+}

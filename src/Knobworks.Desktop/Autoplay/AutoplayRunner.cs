@@ -1,0 +1,199 @@
+using System.Text.Json;
+using Knobworks.Engine;
+using Knobworks.Game;
+using Knobworks.Game.Controls;
+using Knobworks.Game.Level;
+
+namespace Knobworks.Desktop.Autoplay;
+
+/// <summary>What the bot reports of one level: one JSON line on stdout.</summary>
+internal sealed record LevelReport(int Level, string Scene, int Controls, int Frames, int Gestures, bool Won)
+{
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", Level);
+            json.WriteString("scene", Scene);
+            json.WriteNumber("controls", Controls);
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("gestures", Gestures);
+            json.WriteBoolean("won", Won);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>
+/// The autoplay bot: from the start-up scene it presses the menu's start button, plays each level through the
+/// simulated pointer, presses the level's next button after the win, and reports every level on one line.
+/// </summary>
+/// <remarks>
+/// It reads the scene (the win chain, the controls' values, where things are on the screen) and acts only
+/// through the pointer, the same touch list the mouse feeds. It never sets a control's value or a trigger's state.
+/// </remarks>
+internal static class AutoplayRunner
+{
+    /// <summary>Frames a level may take from its first frame to its win.</summary>
+    public const int FramesPerLevel = 3600;
+
+    /// <summary>Frames allowed for reaching a level (start-up, menu, loading) and for its next button to work.</summary>
+    public const int FramesToArrive = 1200;
+
+    /// <summary>Frames between two presses of the same button when the first seemed to do nothing.</summary>
+    private const int PressPatience = 180;
+
+    /// <returns>0 when every level was won, 1 otherwise.</returns>
+    public static int Run(EngineHost host, int levels, TextWriter output)
+    {
+        var finger = new BotFinger(host);
+        LevelController? previous = null;
+        for (var i = 0; i < levels; i++)
+        {
+            var controller = Arrive(finger, previous);
+            if (controller is null)
+            {
+                var scene = SceneManager.GetActiveScene().Name;
+                Log.Error($"Autoplay: level {i + 1} of {levels} never started; the game stayed in '{scene}'.");
+                output.WriteLine(new LevelReport(CurrentLevel() ?? i, scene, 0, 0, 0, false).ToJson());
+                return 1;
+            }
+            previous = controller;
+
+            var report = Play(finger, controller);
+            output.WriteLine(report.ToJson());
+            output.Flush();
+            if (!report.Won)
+            {
+                Log.Error($"Autoplay: '{report.Scene}' was not won; the bot stopped after {report.Frames} of its {FramesPerLevel} frames.");
+                return 1;
+            }
+            if (!PressNext(finger, controller))
+            {
+                Log.Error($"Autoplay: '{report.Scene}' was won, but its next button could not be pressed.");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Steps until a new level has published its progress, pressing the menu's start button when on the menu.</summary>
+    private static LevelController? Arrive(BotFinger finger, LevelController? previous)
+    {
+        finger.FrameLimit = finger.Frames + FramesToArrive;
+        try
+        {
+            var lastPress = int.MinValue / 2;
+            while (true)
+            {
+                var controller = Objects.FindFirst<LevelController>();
+                if (controller is { IsAlive: true, Data: not null } && !ReferenceEquals(controller, previous))
+                {
+                    // One more frame, so every first-frame wiring of the level has run.
+                    finger.Frame();
+                    return controller.IsAlive ? controller : null;
+                }
+                if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is { } start)
+                {
+                    if (ButtonPresser.Press(finger, start, PressPatience)) lastPress = finger.Frames;
+                    continue;
+                }
+                finger.Frame();
+            }
+        }
+        catch (AutoplayOutOfFrames)
+        {
+            return null;
+        }
+        finally
+        {
+            finger.Release();
+            finger.FrameLimit = int.MaxValue;
+        }
+    }
+
+    private static LevelReport Play(BotFinger finger, LevelController controller)
+    {
+        var won = false;
+        // Registered on the controller's own object, so the subscription ends with the level.
+        controller.GameObject.Subscribe(EventNames.OnWin, (_, _) => won = true);
+
+        var chain = new List<IValueTrigger>();
+        foreach (var trigger in WinChainGenerator.WinChain ?? [])
+            if (trigger is EngineObject { IsAlive: true } && ControlSolvers.ControlOf(trigger) is { } control && control.GameObject.Scene == controller.GameObject.Scene)
+                chain.Add(trigger);
+
+        var scene = controller.GameObject.Scene.Name;
+        var level = CurrentLevel() ?? 0;
+        var startFrames = finger.Frames;
+        var startGestures = finger.Gestures;
+        finger.FrameLimit = startFrames + FramesPerLevel;
+        try
+        {
+            LevelPlayer.Play(finger, chain, () => won);
+        }
+        catch (AutoplayOutOfFrames)
+        {
+            // The report says so.
+        }
+        finally
+        {
+            finger.Release();
+            finger.FrameLimit = int.MaxValue;
+        }
+        return new LevelReport(level, scene, chain.Count, finger.Frames - startFrames, finger.Gestures - startGestures, won);
+    }
+
+    /// <summary>Taps the level's next button until the level scene goes (the next level or the menu loading).</summary>
+    private static bool PressNext(BotFinger finger, LevelController controller)
+    {
+        if (NextButton(controller) is not { } next)
+        {
+            Log.Error($"Autoplay: '{controller.GameObject.Scene.Name}' has no complete-level button.");
+            return false;
+        }
+        finger.FrameLimit = finger.Frames + FramesToArrive;
+        try
+        {
+            while (controller.IsAlive)
+            {
+                if (next.IsAlive && ButtonPresser.Press(finger, next, PressPatience) && finger.WaitUntil(() => !controller.IsAlive, PressPatience)) return true;
+                if (!next.IsAlive) finger.Frame();
+            }
+            return true;
+        }
+        catch (AutoplayOutOfFrames)
+        {
+            return false;
+        }
+        finally
+        {
+            finger.FrameLimit = int.MaxValue;
+        }
+    }
+
+    /// <summary>The menu's start button, once the loader has published the actions its buttons are bound to.</summary>
+    private static UIButton? StartButton()
+    {
+        if (Objects.FindFirst<LevelLoader>() is not { Actions: not null }) return null;
+        foreach (var setuper in Objects.FindAll<ButtonSetuper>())
+            if (setuper.startLevelButtons.Count > 0 && setuper.startLevelButtons[0] is { IsAlive: true } button) return button;
+        return null;
+    }
+
+    /// <summary>The level scene's next button: the first of its complete-level buttons.</summary>
+    private static UIButton? NextButton(LevelController controller)
+    {
+        foreach (var setuper in Objects.FindAll<ButtonSetuper>(includeInactive: true))
+        {
+            if (setuper.GameObject.Scene != controller.GameObject.Scene) continue;
+            if (setuper.completeLevelButtons.Count > 0 && setuper.completeLevelButtons[0] is { IsAlive: true } button) return button;
+        }
+        return null;
+    }
+
+    private static int? CurrentLevel() => Objects.FindFirst<LevelLoader>()?.CurrentLevel;
+}
