@@ -23,7 +23,8 @@ internal sealed record CommandLine
           --scene NAME          start in that scene instead of index 0
           --data-dir DIR        where prefs.db, logs/, analytics/ and cached files go
           --seed N              repeatable random draws
-          --autoplay N          a bot plays N levels; one JSON line per level on stdout
+          --autoplay N          a bot plays N levels through the touch path (always headless);
+                                one JSON line per level on stdout, exit 1 if one is not won
           --screenshot FILE     (window) save a PNG of the last frame before quitting
           --window WxH          window size in pixels (default 540x960)
           --fullscreen          start fullscreen

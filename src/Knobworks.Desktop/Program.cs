@@ -17,7 +17,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Headless) return HeadlessRunner.Run(options);
+        // The bot plays on the headless clock, frame by frame, whether or not a window was asked for.
+        if (options.Headless || options.Autoplay is not null) return HeadlessRunner.Run(options);
         return WindowRunner.Run(options);
     }
 }

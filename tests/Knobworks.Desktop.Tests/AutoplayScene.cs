@@ -67,13 +67,5 @@ internal sealed class AutoplayScene : IDisposable
         return box;
     }
 
-    /// <summary>Counts the gesture records the game's touch handler posts from now on.</summary>
-    public Func<int> CountTouchRecords()
-    {
-        var count = 0;
-        Knobworks.Game.EventManagerEntityExtension.Subscribe(Handler, Knobworks.Game.EventNames.OnInput, (_, _) => count++);
-        return () => count;
-    }
-
     public void Dispose() => Host.Dispose();
 }

@@ -89,8 +89,8 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
-        var first = Run("--headless", "--autoplay", "2", "--seed", "5", "--data-dir", NewDataDir());
-        var second = Run("--headless", "--autoplay", "2", "--seed", "5", "--data-dir", NewDataDir());
+        var first = Run("--headless", "--autoplay", "3", "--seed", "5", "--data-dir", NewDataDir());
+        var second = Run("--headless", "--autoplay", "3", "--seed", "5", "--data-dir", NewDataDir());
 
         Assert.Equal(0, first.Code);
         Assert.Equal(first.Lines, second.Lines);

@@ -138,6 +138,7 @@ public static class Furniture
     /// <summary>A soft dark patch under something standing on a surface, so it sits there rather than floats.</summary>
     public static void Shadow(SceneBuilder scene, Vector3 position, Vector2 size, float strength)
     {
+        GameArt.EnsureRegistered();
         var m = new Material("Contact Shadow", new Color(0.16f, 0.1f, 0.08f, strength))
         {
             MainTexture = Sprites.Get(GameArt.Glow)?.Texture,

@@ -21,7 +21,14 @@ public sealed class ControlLamp : Behaviour
     /// <summary>Brightness follows the control's value (a dimmer) instead of on/off.</summary>
     public bool proportional;
 
+    /// <summary>An optional soft halo around the glass, shown as brightly as the lamp glows.</summary>
+    public MeshRenderer? halo;
+
+    /// <summary>The halo's opacity at full brightness.</summary>
+    public float haloStrength = 0.8f;
+
     private Material? material;
+    private Material? haloMaterial;
     private InteractableObjectUpdated? refresh;
 
     /// <summary>How bright the lamp is now, 0 to 1.</summary>
@@ -35,6 +42,7 @@ public sealed class ControlLamp : Behaviour
             return;
         }
         material = glass.Material;
+        if (halo is { IsAlive: true }) haloMaterial = halo.Material;
         refresh = Refresh;
         control.OnUpdated += refresh;
         Refresh();
@@ -52,5 +60,8 @@ public sealed class ControlLamp : Behaviour
         Level = proportional ? (value <= 0f ? 0f : DimFloor + (1f - DimFloor) * Math.Clamp(value, 0f, 1f)) : (value >= 0.5f ? 1f : 0f);
         var lit = glow * Level;
         material.EmissionColor = new Color(lit.R, lit.G, lit.B);
+        if (haloMaterial is null || halo is not { IsAlive: true }) return;
+        halo.Enabled = Level > 0f;
+        haloMaterial.Color = glow.WithAlpha(haloStrength * Level);
     }
 }

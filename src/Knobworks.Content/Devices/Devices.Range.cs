@@ -108,12 +108,12 @@ public static partial class Devices
         {
             var a = i * 15f;
             var rad = a * Quat.Deg2Rad;
-            ribs.Add(MeshPart.Box(new Vector3(width * 0.96f, 0.02f, 0.02f)).Rotated(new Vector3(a, 0, 0))
+            ribs.Add(MeshPart.Box(new Vector3(width * 0.96f, 0.024f, 0.024f)).Rotated(new Vector3(a, 0, 0))
                 .At(new Vector3(0, MathF.Cos(rad) * radius, MathF.Sin(rad) * radius)).WithMaterial(i == 0 ? 2 : 1));
         }
         ribs.Add(MeshPart.Cylinder(radius * 1.04f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(-width * 0.5f, 0, 0)).WithMaterial(1));
         ribs.Add(MeshPart.Cylinder(radius * 1.04f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(width * 0.5f, 0, 0)).WithMaterial(1));
-        Solid(scene, "Ribs", turning.Transform, ribs, wheel ?? DevicePalette.Bakelite, DevicePalette.Rubber, DevicePalette.Mustard);
+        Solid(scene, "Ribs", turning.Transform, ribs, wheel ?? DevicePalette.Bakelite, DevicePalette.Rubber, DevicePalette.Red);
 
         var visual = root.AddComponent<RotarySliderVisual>();
         visual.handle = turning.Transform;

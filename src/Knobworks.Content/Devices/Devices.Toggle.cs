@@ -34,6 +34,8 @@ public static partial class Devices
         lamp.control = button;
         lamp.glass = ring;
         lamp.glow = DevicePalette.GreenGlow;
+        lamp.halo = Halo(scene, root.Transform, new Vector3(0, 0.06f, 0), radius * 4.6f, DevicePalette.GreenGlow);
+        lamp.haloStrength = 0.6f;
 
         var capNode = Node(scene, "Cap", root.Transform, Vector3.Zero);
         Solid(scene, "Cap Body", capNode.Transform, new Mesh("Button Cap",
@@ -58,7 +60,11 @@ public static partial class Devices
     public static ButtonController[] PianoKeys(SceneBuilder scene, Transform? parent, Vector3 position, Quaternion facing,
         int keys = 4, Material? body = null, string name = "Keyboard")
     {
-        keys = Math.Clamp(keys, 1, WhiteKeyNotes.Length);
+        if (keys < 1 || keys > WhiteKeyNotes.Length)
+        {
+            Log.Warning($"PianoKeys '{name}' asked for {keys} keys; it has room for 1 to {WhiteKeyNotes.Length}, so it gets {Math.Clamp(keys, 1, WhiteKeyNotes.Length)}.");
+            keys = Math.Clamp(keys, 1, WhiteKeyNotes.Length);
+        }
         const float pitch = 0.2f;
         const float keyLength = 0.62f;
         const float keyTop = 0.1f;
@@ -105,10 +111,10 @@ public static partial class Devices
         {
             var note = WhiteKeyNotes[i][0];
             if (note is 'E' or 'B') continue;
-            var blackKey = Node(scene, "Black Key", root.Transform, new Vector3(-width * 0.5f + pitch * (i + 1), keyTop, keyLength * 0.5f - 0.19f));
-            Box(blackKey, new Vector3(0.11f, 0.1f, 0.38f), new Vector3(0, 0.03f, 0));
+            var blackKey = Node(scene, "Black Key", root.Transform, new Vector3(-width * 0.5f + pitch * (i + 1), keyTop, keyLength * 0.5f - 0.17f));
+            Box(blackKey, new Vector3(0.11f, 0.1f, 0.34f), new Vector3(0, 0.03f, 0));
             Solid(scene, "Black Key Body", blackKey.Transform, new Mesh("Black Key",
-                MeshPart.RoundedBox(new Vector3(0.1f, 0.07f, 0.36f), 0.012f).At(new Vector3(0, 0.03f, 0))), DevicePalette.Ebony);
+                MeshPart.RoundedBox(new Vector3(0.1f, 0.07f, 0.32f), 0.012f).At(new Vector3(0, 0.03f, 0))), DevicePalette.Ebony);
         }
         return result;
     }
@@ -205,6 +211,9 @@ public static partial class Devices
             DevicePalette.Lamp("Indicator Off", Color.Hex("#5B2A25"))).GameObject;
         indicator.on = Solid(scene, "On", indicatorNode.Transform, new Vector3(0, 0.014f, 0), Mesh.Sphere(0.038f),
             new Material("Indicator On", Color.Hex("#8CFFA8"), DevicePalette.GreenGlow) { Smoothness = 0.8f }).GameObject;
+        var onHalo = Halo(scene, indicator.on.Transform, new Vector3(0, 0.02f, 0), 0.3f, DevicePalette.GreenGlow);
+        onHalo.Enabled = true;
+        onHalo.Material.Color = DevicePalette.GreenGlow.WithAlpha(0.7f);
         // The plunger on top, where a tally counter is pressed.
         var plunger = Node(scene, "Plunger", root.Transform, new Vector3(0.04f, 0.13f, 0.28f), Quat.Euler(90f, 0, 0));
         Solid(scene, "Plunger Body", plunger.Transform, new Mesh("Counter Plunger",

@@ -75,11 +75,27 @@ public static partial class Devices
         lamp.glass = glass;
         lamp.glow = glow;
         lamp.proportional = proportional;
+        lamp.halo = Halo(scene, bezel.Transform, new Vector3(0, 0.03f, 0), radius * 7f, glow);
         return lamp;
     }
 
+    /// <summary>A soft round glow lying flat on the surface, for a lamp to fade in and out.</summary>
+    public static MeshRenderer Halo(SceneBuilder scene, Transform parent, Vector3 position, float size, Color glow)
+    {
+        GameArt.EnsureRegistered();
+        var m = new Material("Halo", glow.WithAlpha(0f))
+        {
+            MainTexture = Sprites.Get(GameArt.Glow)?.Texture,
+            Unlit = true,
+            RenderMode = RenderMode.Transparent,
+        };
+        var halo = Solid(scene, "Halo", parent, position, Mesh.Plane(size, size), m);
+        halo.Enabled = false;
+        return halo;
+    }
+
     /// <summary>The colour of unlit glass for a lamp that glows <paramref name="glow"/>: the same hue, dim.</summary>
-    private static Color Tint(Color glow) => Color.Lerp(Color.Hex("#4A4540"), glow, 0.35f);
+    private static Color Tint(Color glow) => Color.Lerp(Color.Hex("#4A4540"), glow, 0.22f);
 
     /// <summary>Short marks fanned around a centre at the given headings (degrees, 0 along +Z, growing towards +X).</summary>
     internal static Mesh Ticks(string name, float inner, float outer, float width, float height, ReadOnlySpan<float> headings, int material = 0)

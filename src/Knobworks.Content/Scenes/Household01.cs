@@ -50,9 +50,9 @@ public static class Household01
 
         // The wall: light switch, dimmer (it drives the desk lamp), doorbell.
         var wall = new Vector3(0f, 0f, WallZ);
-        Devices.Tumbler(scene, null, wall + new Vector3(-0.85f, 1.9f, 0), Devices.OnWall, on: true, name: "Light Switch");
-        var dimmer = Devices.Slider(scene, null, wall + new Vector3(0.05f, 1.88f, 0), Devices.OnWall, DevicePalette.Bakelite, 0.8f, 0.75f, "Dimmer");
-        Devices.PushButton(scene, null, wall + new Vector3(0.9f, 1.95f, 0), Devices.OnWall, DevicePalette.Red, 0.14f, true, name: "Doorbell");
+        Devices.Tumbler(scene, null, wall + new Vector3(-0.85f, 1.9f, 0), Devices.OnWall, name: "Light Switch");
+        var dimmer = Devices.Slider(scene, null, wall + new Vector3(0.05f, 1.88f, 0), Devices.OnWall, DevicePalette.Bakelite, 0.8f, 0f, "Dimmer");
+        Devices.PushButton(scene, null, wall + new Vector3(0.9f, 1.95f, 0), Devices.OnWall, DevicePalette.Red, 0.14f, name: "Doorbell");
         Furniture.Solid(scene, "Bell Plate", null, wall + new Vector3(0.9f, 1.95f, 0), new Mesh("Bell Plate",
             MeshPart.RoundedBox(new Vector3(0.5f, 0.62f, 0.03f), 0.05f).At(new Vector3(0, -0.05f, -0.012f))), DevicePalette.Brass);
 
@@ -66,12 +66,15 @@ public static class Household01
             DevicePalette.Brass);
         // The shade glows as the dimmer is turned up.
         var shade = Furniture.Solid(scene, "Lamp Shade", lamp.Transform, new Vector3(0, 0.5f, 0), new Mesh("Lamp Shade",
-            MeshPart.Cylinder(0.2f, 0.24f), MeshPart.Cylinder(0.16f, 0.02f).At(new Vector3(0, 0.13f, 0))), DevicePalette.Lamp("Lamp Shade", Color.Hex("#F2E3C4")));
+            MeshPart.Cylinder(0.2f, 0.24f), MeshPart.Cylinder(0.16f, 0.02f).At(new Vector3(0, 0.13f, 0))), DevicePalette.Lamp("Lamp Shade", Color.Hex("#D9C9A9")));
         var glow = shade.GameObject.AddComponent<ControlLamp>();
         glow.control = dimmer;
         glow.glass = shade;
         glow.glow = DevicePalette.WarmGlow;
         glow.proportional = true;
+        glow.halo = Devices.Halo(scene, shade.Transform, new Vector3(0, 0, -0.25f), 1.1f, DevicePalette.WarmGlow);
+        glow.halo.Transform.LocalRotation = Devices.OnWall;
+        glow.haloStrength = 0.55f;
         Furniture.Shadow(scene, new Vector3(0.4f, desk + 0.002f, WallZ - 0.5f), new Vector2(0.5f, 0.4f), 0.35f);
         Furniture.Mug(scene, new Vector3(0.02f, desk, WallZ - 0.72f), DevicePalette.Sky, DevicePalette.Walnut);
         Furniture.Shadow(scene, new Vector3(-0.5f, desk + 0.002f, WallZ - 0.55f), new Vector2(0.8f, 0.5f), 0.35f);

@@ -35,8 +35,12 @@ public static class Household03
             MeshPart.Box(new Vector3(0.02f, 1.2f, 0.01f)).At(new Vector3(-0.05f, -0.02f, -0.002f)).WithMaterial(2));
         foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-0.98f, 0.63f), (0.98f, 0.63f), (-0.98f, -0.73f), (0.98f, -0.73f)])
             box.Add(MeshPart.Cylinder(0.025f, 0.01f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(x, y, -0.004f)).WithMaterial(3));
-        foreach (var x in (ReadOnlySpan<float>)[-0.7f, -0.45f, 0.45f])
-            box.Add(MeshPart.Cylinder(0.05f, 1.4f).At(new Vector3(x, -1.35f, 0.12f)).WithMaterial(4));
+        // Pipes rising from the box's top, with a union nut on each.
+        foreach (var x in (ReadOnlySpan<float>)[-0.62f, -0.38f, 0.62f])
+        {
+            box.Add(MeshPart.Cylinder(0.04f, 1.6f).At(new Vector3(x, 1.5f, 0.1f)).WithMaterial(4));
+            box.Add(MeshPart.Cylinder(0.055f, 0.08f).At(new Vector3(x, 0.84f, 0.1f)).WithMaterial(4));
+        }
         Furniture.Solid(scene, "Control Box", null, new Vector3(0, 2.32f, panelFace), box,
             DevicePalette.Paint("Enamel", "#E8E4DA", 0.45f), DevicePalette.Tomato, DevicePalette.Paint("Seam", "#C9C4B8", 0.3f), DevicePalette.Chrome, DevicePalette.Brass);
 

@@ -43,15 +43,23 @@ public static class LevelUI
         screen.RestartButton = RoundButton(scene, root, "Restart Button", LevelArt.Restart, Accent, new Vector2(1f, 1f), new Vector2(-60, -60));
         setuper.restartLevelButtons.Add(screen.RestartButton);
 
-        // The bottom band, shown on the win: praise and the button to the next level.
-        var win = scene.Create("Win Panel", root);
-        win.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(1000, 330), new Vector2(0, 70));
+        // The bottom band, shown on the win: a card with praise and the button to the next level.
+        var card = MenuScene.Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
+        card.RaycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 330), new Vector2(0, 80));
+        var win = card.GameObject;
         screen.WinPanel = win;
-        var praise = MenuScene.Label(scene, win.Transform, "Praise", "Well done!", 76, Ink, bold: true);
-        praise.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, 0));
+        var praiseRow = scene.Create("Praise Row", win.Transform);
+        praiseRow.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(760, 120), new Vector2(0, -18));
+        var praiseLayout = praiseRow.AddComponent<HorizontalLayout>();
+        praiseLayout.Spacing = 20;
+        praiseLayout.ChildAlignment = TextAnchor.MiddleCenter;
+        Icon(scene, praiseRow.Transform, "Check", GameArt.Check, Go).RectTransform.SizeDelta = new Vector2(76, 76);
+        var praise = MenuScene.Label(scene, praiseRow.Transform, "Praise", "Well done!", 72, Ink, bold: true);
+        praise.RectTransform.SizeDelta = new Vector2(420, 110);
         screen.Praise = praise;
         var next = MenuScene.Box(scene, win.Transform, "Next Button", Go, 70);
-        next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 20));
+        next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 36));
         screen.NextButton = next.GameObject.AddComponent<UIButton>();
         setuper.completeLevelButtons.Add(screen.NextButton);
         var row = next.GameObject.AddComponent<HorizontalLayout>();

@@ -21,7 +21,7 @@ public sealed class DeviceReachTests
     }
 
     private static Vector3 GrabPoint(BaseInteractableObject control) => control is RotaryController { Name: "Record" }
-        // The record's middle is under nothing, but its spindle's box is the record's: press beside the label.
+        // The tone arm's head may come to rest over the spindle: press the record beside its label.
         ? control.Transform.TransformPoint(new Vector3(0.1f, 0.04f, -0.1f))
         : LevelPlayer.PressPoint(control);
 

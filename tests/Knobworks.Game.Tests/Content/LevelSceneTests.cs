@@ -53,4 +53,19 @@ public sealed class LevelSceneTests
         Assert.True(player.Screen.IsWinShown);
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_steady_frame_of_a_level_allocates_nothing(string level)
+    {
+        using var player = new LevelPlayer(seed: 9);
+        player.Load(level);
+        player.Host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Host.Step(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"300 steady frames of {level} allocated {allocated} B on the main thread.");
+    }
 }
