@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Knobworks.Engine;
 
 namespace Knobworks.Game;
@@ -100,7 +101,10 @@ public sealed class EventManager : Behaviour
         EnsureTables();
         if (!handlers!.TryGetValue(eventName, out var list)) return;
 
-        UpdateLock(eventName, true);
+        // One lookup for the lock on and off: this is the hottest path of the game's messaging.
+        ref var locked = ref CollectionsMarshal.GetValueRefOrAddDefault(locks!, eventName, out _);
+        locked = true;
+        var lockEntries = locks!.Count;
         try
         {
             // The list cannot change under us: every change to this name is parked while it is locked.
@@ -113,9 +117,11 @@ public sealed class EventManager : Behaviour
         }
         finally
         {
-            UpdateLock(eventName, false);
-            HandleDelayedRemove();
-            HandleDelaydAdd();
+            // Lock entries are never removed, so an unchanged count means no insert moved the entry under the ref.
+            if (locks.Count == lockEntries) locked = false;
+            else locks[eventName] = false;
+            if (delayedRemove!.Count > 0) HandleDelayedRemove();
+            if (delayedAdd!.Count > 0) HandleDelaydAdd();
         }
     }
 
