@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
+using static Knobworks.Content.Scenes.UIKit;
 using Knobworks.Game;
 using Knobworks.Game.Level;
 
@@ -32,10 +33,10 @@ public static class LevelUI
         var back = canvas.GameObject.AddComponent<BackToMenu>();
 
         // The top band: home, the level's number, restart.
-        var titleCard = MenuScene.Box(scene, root, "Title Card", new Color(1, 1, 1, 0.82f), 48);
+        var titleCard = Box(scene, root, "Title Card", new Color(1, 1, 1, 0.82f), 48);
         titleCard.RaycastTarget = false;
         titleCard.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
-        screen.Title = MenuScene.Label(scene, titleCard.Transform, "Level Title", "Level", 60, Ink, bold: true);
+        screen.Title = Label(scene, titleCard.Transform, "Level Title", "Level", 60, Ink, bold: true);
         screen.Title.RectTransform.Stretch();
 
         screen.HomeButton = RoundButton(scene, root, "Home Button", LevelArt.Home, Ink, new Vector2(0f, 1f), new Vector2(60, -60));
@@ -44,7 +45,7 @@ public static class LevelUI
         setuper.restartLevelButtons.Add(screen.RestartButton);
 
         // The bottom band, shown on the win: a card with praise and the button to the next level.
-        var card = MenuScene.Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
+        var card = Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 330), new Vector2(0, 80));
         var win = card.GameObject;
@@ -54,19 +55,19 @@ public static class LevelUI
         var praiseLayout = praiseRow.AddComponent<HorizontalLayout>();
         praiseLayout.Spacing = 20;
         praiseLayout.ChildAlignment = TextAnchor.MiddleCenter;
-        Icon(scene, praiseRow.Transform, "Check", GameArt.Check, Go).RectTransform.SizeDelta = new Vector2(76, 76);
-        var praise = MenuScene.Label(scene, praiseRow.Transform, "Praise", "Well done!", 72, Ink, bold: true);
+        Picture(scene, praiseRow.Transform, "Check", GameArt.Check, Go).RectTransform.SizeDelta = new Vector2(76, 76);
+        var praise = Label(scene, praiseRow.Transform, "Praise", "Well done!", 72, Ink, bold: true);
         praise.RectTransform.SizeDelta = new Vector2(420, 110);
         screen.Praise = praise;
-        var next = MenuScene.Box(scene, win.Transform, "Next Button", Go, 70);
+        var next = Box(scene, win.Transform, "Next Button", Go, 70);
         next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 36));
         screen.NextButton = next.GameObject.AddComponent<UIButton>();
         setuper.completeLevelButtons.Add(screen.NextButton);
         var row = next.GameObject.AddComponent<HorizontalLayout>();
         row.Spacing = 26;
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        MenuScene.Label(scene, next.Transform, "Label", "Next", 64, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(180, 90);
-        Icon(scene, next.Transform, "Icon", LevelArt.Next, Color.White).RectTransform.SizeDelta = new Vector2(70, 70);
+        Label(scene, next.Transform, "Label", "Next", 64, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(180, 90);
+        Picture(scene, next.Transform, "Icon", LevelArt.Next, Color.White).RectTransform.SizeDelta = new Vector2(70, 70);
         win.SetActive(false);
 
         // The canvas stays active all level, so the subscription lives as long as the scene.
@@ -79,20 +80,11 @@ public static class LevelUI
     /// <summary>A round button with an icon, anchored at a corner of the screen.</summary>
     private static UIButton RoundButton(SceneBuilder scene, Transform parent, string name, string icon, Color color, Vector2 anchor, Vector2 offset)
     {
-        var face = MenuScene.Box(scene, parent, name, new Color(1, 1, 1, 0.9f), 70);
+        var face = Box(scene, parent, name, new Color(1, 1, 1, 0.9f), 70);
         face.RectTransform.Place(anchor, new Vector2(140, 140), offset);
         var button = face.GameObject.AddComponent<UIButton>();
-        Icon(scene, face.Transform, "Icon", icon, color).RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84));
+        Picture(scene, face.Transform, "Icon", icon, color).RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84));
         return button;
-    }
-
-    private static UIImage Icon(SceneBuilder scene, Transform parent, string name, string sprite, Color color)
-    {
-        var img = scene.Create<UIImage>(name, parent);
-        img.Sprite = Sprites.Get(sprite);
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
     }
 }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 using Knobworks.Game.Level;
+using static Knobworks.Content.Scenes.UIKit;
 
 namespace Knobworks.Content.Scenes;
 
@@ -54,30 +55,9 @@ public static class MenuScene
         var row = play.GameObject.AddComponent<HorizontalLayout>();
         row.Spacing = 24;
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        var playIcon = scene.Create<UIImage>("Icon", play.Transform);
-        playIcon.Sprite = Sprites.Get(GameArt.Play);
-        playIcon.RaycastTarget = false;
+        var playIcon = Picture(scene, play.Transform, "Icon", GameArt.Play, Color.White);
         playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
-    }
-
-    internal static UIText Label(SceneBuilder scene, Transform parent, string name, string text, float size, Color color, bool bold = false)
-    {
-        var t = scene.Create<UIText>(name, parent);
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    internal static UIImage Box(SceneBuilder scene, Transform parent, string name, Color color, float radius)
-    {
-        var img = scene.Create<UIImage>(name, parent);
-        img.Color = color;
-        img.CornerRadius = radius;
-        return img;
     }
 }
 

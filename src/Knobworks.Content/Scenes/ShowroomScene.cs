@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
+using static Knobworks.Content.Scenes.UIKit;
 
 namespace Knobworks.Content.Scenes;
 
@@ -165,34 +166,6 @@ public static class ShowroomScene
         var label = Label(scene, buttonImage.Transform, "Label", "Play chime", 50, Color.White, bold: true);
         label.RectTransform.SizeDelta = new Vector2(290, 80);
         label.RaycastTarget = false;
-    }
-
-    private static UIText Label(SceneBuilder scene, Transform parent, string name, string text, float size, Color color, bool bold = false)
-    {
-        var t = scene.Create<UIText>(name, parent);
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private static UIImage Box(SceneBuilder scene, Transform parent, string name, Color color, float radius)
-    {
-        var img = scene.Create<UIImage>(name, parent);
-        img.Color = color;
-        img.CornerRadius = radius;
-        return img;
-    }
-
-    private static UIImage Picture(SceneBuilder scene, Transform parent, string name, string sprite, Color color)
-    {
-        var img = scene.Create<UIImage>(name, parent);
-        img.Sprite = Sprites.Get(sprite);
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
     }
 }
 
