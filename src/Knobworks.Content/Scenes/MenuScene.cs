@@ -58,6 +58,33 @@ public static class MenuScene
         var playIcon = Picture(scene, play.Transform, "Icon", GameArt.Play, Color.White);
         playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
+
+        BuildQuitDialog(scene, root, view);
+    }
+
+    /// <summary>Esc on the menu asks before quitting: a dimmed screen with a card and two buttons.</summary>
+    private static void BuildQuitDialog(SceneBuilder scene, Transform root, MenuView view)
+    {
+        var shade = Box(scene, root, "Quit Dialog", Ink.WithAlpha(0.55f), 0);
+        shade.RectTransform.Stretch();
+        var card = Box(scene, shade.Transform, "Quit Card", Color.White, 56);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 460));
+        Label(scene, card.Transform, "Question", "Leave Knobworks?", 64, Ink, bold: true)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(0, -70));
+        Label(scene, card.Transform, "Reassurance", "Your place is saved.", 42, Ink.WithAlpha(0.7f))
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -175));
+
+        var stay = Box(scene, card.Transform, "Stay Button", Ink.WithAlpha(0.1f), 50);
+        stay.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(330, 120), new Vector2(-185, 60));
+        Label(scene, stay.Transform, "Label", "Stay", 52, Ink, bold: true).RectTransform.Stretch();
+        var quit = Box(scene, card.Transform, "Quit Button", Accent, 50);
+        quit.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(330, 120), new Vector2(185, 60));
+        Label(scene, quit.Transform, "Label", "Quit", 52, Color.White, bold: true).RectTransform.Stretch();
+
+        view.QuitDialog = shade.GameObject;
+        view.StayButton = stay.GameObject.AddComponent<UIButton>();
+        view.QuitButton = quit.GameObject.AddComponent<UIButton>();
+        shade.GameObject.SetActive(false);
     }
 }
 
@@ -68,9 +95,33 @@ public sealed class MenuView : Behaviour
     public UIText? SettingName { get; set; }
     public UIText? LevelText { get; set; }
     public UIButton? PlayButton { get; set; }
+    public GameObject? QuitDialog { get; set; }
+    public UIButton? StayButton { get; set; }
+    public UIButton? QuitButton { get; set; }
+
+    private Action? onBack;
+
+    /// <summary>Whether the quit question is on screen.</summary>
+    public bool IsAskingToQuit => QuitDialog is { IsAlive: true } dialog && dialog.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        onBack ??= HandleBack;
+        AppWindow.BackRequested += onBack;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onBack is not null) AppWindow.BackRequested -= onBack;
+    }
+
+    /// <summary>Esc: ask before quitting; a second Esc while asking means "stay".</summary>
+    public void HandleBack() => QuitDialog?.SetActive(!IsAskingToQuit);
 
     protected override void Start()
     {
+        StayButton?.onClick.AddListener(() => QuitDialog?.SetActive(false));
+        QuitButton?.onClick.AddListener(Application.Quit);
         var loader = LevelLoader.Instance;
         var setting = loader?.Setting;
         if (SettingName is not null) SettingName.Text = setting?.Name ?? "No levels";
