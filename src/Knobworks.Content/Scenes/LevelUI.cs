@@ -5,12 +5,14 @@ using Knobworks.Engine;
 using static Knobworks.Content.Scenes.UIKit;
 using Knobworks.Game;
 using Knobworks.Game.Level;
+using Knobworks.Game.Presentation;
 
 namespace Knobworks.Content.Scenes;
 
 /// <summary>
-/// The level screen: the level's number at the top between a home button and a restart button, and at the
-/// bottom a "Next" button with a word of praise that stay hidden until the level is won.
+/// The level screen: the level's number at the top between a home button and a restart button, under it the
+/// progress bar with a face that reacts to each change, and at the bottom a "Next" button with a word of praise
+/// that stay hidden until the level is won.
 /// </summary>
 /// <remarks>
 /// Touches reach the UI and the devices alike, so the buttons sit in the bands above and below the devices.
@@ -22,9 +24,14 @@ public static class LevelUI
     public static readonly Color Ink = Color.Hex("#2B2A33");
     public static readonly Color Accent = Color.Hex("#E4572E");
     public static readonly Color Go = Color.Hex("#3FA45B");
+    public static readonly Color GoLight = Color.Hex("#A6DDB3");
+
+    /// <summary>Seconds the bar takes to catch up with a change.</summary>
+    public const float ProgressDuration = 0.45f;
 
     public static LevelScreen Build(SceneBuilder scene)
     {
+        ReactionArt.EnsureRegistered();
         var canvas = scene.Create<Canvas>("Level Canvas");
         var root = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<LevelScreen>();
@@ -38,6 +45,8 @@ public static class LevelUI
         titleCard.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
         screen.Title = Label(scene, titleCard.Transform, "Level Title", "Level", 60, Ink, bold: true);
         screen.Title.RectTransform.Stretch();
+
+        BuildProgress(scene, root, screen);
 
         screen.HomeButton = RoundButton(scene, root, "Home Button", LevelArt.Home, Ink, new Vector2(0f, 1f), new Vector2(60, -60));
         screen.HomeButton.onClick.AddListener(back.GoToMenu);
@@ -77,6 +86,58 @@ public static class LevelUI
         return screen;
     }
 
+    /// <summary>
+    /// The bar under the title card and the face beside it. Neither takes touches: they lie in the top band
+    /// with the buttons, above the devices.
+    /// </summary>
+    private static void BuildProgress(SceneBuilder scene, Transform root, LevelScreen screen)
+    {
+        var card = Box(scene, root, "Progress Card", new Color(1, 1, 1, 0.82f), 27);
+        card.RaycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 54), new Vector2(0, -196));
+        var track = Box(scene, card.Transform, "Progress Track", Ink.WithAlpha(0.1f), 17);
+        track.RaycastTarget = false;
+        track.RectTransform.Stretch(10);
+        var back = Fill(scene, track.Transform, "Progress Back");
+        var front = Fill(scene, track.Transform, "Progress Fill");
+
+        var bar = card.GameObject.AddComponent<ProgressBar>();
+        bar.backgroundFill = back;
+        bar.middlegroundFill = front;
+        bar.duration = ProgressDuration;
+        bar.mainColor = Go;
+        bar.increaseColor = GoLight;
+        bar.decreaseColor = Accent;
+        screen.ProgressBar = bar;
+
+        // The face sits just right of the bar, clear of the restart button; it appears at the first change.
+        var holder = scene.Create("Progress Reaction", root);
+        holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(262, -181));
+        var react = holder.AddComponent<ProgressReact>();
+        react.progressReact = [Face(scene, holder.Transform, "Happy", ReactionArt.Happy), Face(scene, holder.Transform, "Delighted", ReactionArt.Delighted)];
+        react.regressReact = [Face(scene, holder.Transform, "Unsure", ReactionArt.Unsure), Face(scene, holder.Transform, "Sad", ReactionArt.Sad)];
+        screen.Reaction = react;
+    }
+
+    private static UIImage Fill(SceneBuilder scene, Transform parent, string name)
+    {
+        var fill = Box(scene, parent, name, Color.White, 17);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static UIImage Face(SceneBuilder scene, Transform parent, string name, string sprite)
+    {
+        var face = Picture(scene, parent, name, sprite, Color.White);
+        face.RectTransform.Stretch();
+        face.GameObject.SetActive(false);
+        return face;
+    }
+
     /// <summary>A round button with an icon, anchored at a corner of the screen.</summary>
     private static UIButton RoundButton(SceneBuilder scene, Transform parent, string name, string icon, Color color, Vector2 anchor, Vector2 offset)
     {
@@ -97,6 +158,8 @@ public sealed class LevelScreen : Behaviour
     public UIButton? NextButton { get; set; }
     public GameObject? WinPanel { get; set; }
     public UIText? Praise { get; set; }
+    public ProgressBar? ProgressBar { get; set; }
+    public ProgressReact? Reaction { get; set; }
 
     /// <summary>Whether the win has been shown.</summary>
     public bool IsWinShown => WinPanel is { IsAlive: true } panel && panel.ActiveSelf;

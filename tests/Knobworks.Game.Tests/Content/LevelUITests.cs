@@ -93,11 +93,13 @@ public sealed class LevelUITests
         player.Host.Step(2);
         Assert.Equal(MenuScene.Name, Active);
 
-        // In the menu nothing of the level answers a back request any more.
+        // In the menu nothing of the level answers a back request any more: only the menu's quit question does.
+        var menu = Objects.FindFirst<MenuView>()!;
         AppWindow.RequestBack();
         player.Host.Step(2);
         Assert.Equal(MenuScene.Name, Active);
-        Assert.Contains(player.Host.Log.Lines(LogLevel.Info), l => l.StartsWith("Back requested; nothing handles it", StringComparison.Ordinal));
+        Assert.Same(menu, Objects.FindFirst<MenuView>());
+        Assert.True(menu.IsAskingToQuit);
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
     }
 }
