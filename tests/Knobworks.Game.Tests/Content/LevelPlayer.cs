@@ -58,23 +58,9 @@ internal sealed class LevelPlayer : IDisposable
         return control.Transform.TransformPoint(box.Center + new Vector3(0, box.Size.Y * 0.5f, 0));
     }
 
-    public void Down(Vector2 p)
-    {
-        Host.Pointer.Down(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Move(Vector2 p)
-    {
-        Host.Pointer.Move(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Up()
-    {
-        Host.Pointer.Up();
-        Host.Step();
-    }
+    public void Down(Vector2 p) => Host.TouchDown(p);
+    public void Move(Vector2 p) => Host.TouchMove(p);
+    public void Up() => Host.TouchUp();
 
     public void Tap(Vector2 p)
     {

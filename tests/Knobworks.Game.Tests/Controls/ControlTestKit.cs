@@ -103,23 +103,9 @@ public sealed class GestureScene : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Down(Vector2 p)
-    {
-        Host.Pointer.Down(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Move(Vector2 p)
-    {
-        Host.Pointer.Move(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Up()
-    {
-        Host.Pointer.Up();
-        Host.Step();
-    }
+    public void Down(Vector2 p) => Host.TouchDown(p);
+    public void Move(Vector2 p) => Host.TouchMove(p);
+    public void Up() => Host.TouchUp();
 
     public void Dispose() => Host.Dispose();
 }

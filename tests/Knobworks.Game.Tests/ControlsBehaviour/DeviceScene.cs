@@ -70,23 +70,9 @@ public sealed class DeviceScene : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Down(Vector2 p)
-    {
-        Host.Pointer.Down(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Move(Vector2 p)
-    {
-        Host.Pointer.Move(p.X, p.Y);
-        Host.Step();
-    }
-
-    public void Up()
-    {
-        Host.Pointer.Up();
-        Host.Step();
-    }
+    public void Down(Vector2 p) => Host.TouchDown(p);
+    public void Move(Vector2 p) => Host.TouchMove(p);
+    public void Up() => Host.TouchUp();
 
     /// <summary>Down at <paramref name="from"/>, one move to <paramref name="to"/>, and up.</summary>
     public void Drag(Vector2 from, Vector2 to)
