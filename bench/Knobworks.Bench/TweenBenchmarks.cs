@@ -23,6 +23,17 @@ public class TweenBenchmarks
         public Vector3 To;
         public float Elapsed;
         public float Duration;
+
+        /// <summary>Advances the yoyo by <paramref name="dt"/> and returns the out-quad eased position.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public Vector3 Step(float dt)
+        {
+            Elapsed += dt;
+            if (Elapsed >= 2f * Duration) Elapsed -= 2f * Duration;
+            var p = Elapsed < Duration ? Elapsed / Duration : 2f - Elapsed / Duration;
+            var e = p * (2f - p);
+            return From + (To - From) * e;
+        }
     }
 
     private EngineHost host = null!;
@@ -78,12 +89,7 @@ public class TweenBenchmarks
         var dt = frameSeconds;
         for (var i = 0; i < items.Length; i++)
         {
-            ref var l = ref items[i];
-            l.Elapsed += dt;
-            if (l.Elapsed >= 2f * l.Duration) l.Elapsed -= 2f * l.Duration;
-            var p = l.Elapsed < l.Duration ? l.Elapsed / l.Duration : 2f - l.Elapsed / l.Duration;
-            var e = p * (2f - p);
-            output[i] = l.From + (l.To - l.From) * e;
+            output[i] = items[i].Step(dt);
         }
     }
 
@@ -96,12 +102,7 @@ public class TweenBenchmarks
         var dt = frameSeconds;
         for (var i = 0; i < items.Length; i++)
         {
-            ref var l = ref items[i];
-            l.Elapsed += dt;
-            if (l.Elapsed >= 2f * l.Duration) l.Elapsed -= 2f * l.Duration;
-            var p = l.Elapsed < l.Duration ? l.Elapsed / l.Duration : 2f - l.Elapsed / l.Duration;
-            var e = p * (2f - p);
-            output[i].LocalPosition = l.From + (l.To - l.From) * e;
+            output[i].LocalPosition = items[i].Step(dt);
         }
     }
 
