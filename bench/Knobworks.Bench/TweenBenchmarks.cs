@@ -64,8 +64,9 @@ public class TweenBenchmarks
         for (var i = 0; i < Active; i++)
         {
             var to = new Vector3(i % 100, i / 100, 1);
+            // The lerp starts where the tween starts, so both sides move between the same two points.
+            lerps[i] = new Lerp { From = targets[i].LocalPosition, To = to, Duration = Duration };
             targets[i].DoLocalMove(to, Duration).SetLoops(-1, LoopType.Yoyo);
-            lerps[i] = new Lerp { To = to, Duration = Duration };
         }
         tweens = Tweens.Manager;
         host.Step(3);
