@@ -1,5 +1,15 @@
 using Knobworks.Engine;
-using Knobworks.Game.Controls;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
 
 namespace Knobworks.Game.Level;
 
@@ -7,33 +17,8 @@ namespace Knobworks.Game.Level;
 /// Follows the level's win chain: publishes the share of targets that hold after every report, and wins the
 /// level, switching the controls off, the moment all of them hold.
 /// </summary>
-public sealed class LevelController : Behaviour
+public sealed partial class LevelController : Behaviour
 {
-    /// <summary>The level's map from trigger id to whether its condition holds, and the share that holds.</summary>
-    /// <remarks>One per level, updated in place: receivers of "ON_PROGRESSUPDATED" read it at delivery.</remarks>
-    public sealed class ProgressData
-    {
-        public readonly Dictionary<int, bool> triggers = [];
-
-        /// <summary>The share of entries whose condition holds, 0 to 1; exactly 1 when all hold.</summary>
-        public float Progress { get; set; }
-
-        /// <summary>Sets the state of <paramref name="id"/>, adding it when new, and recomputes the share.</summary>
-        public void UpdateTrigger(int id, bool trigger)
-        {
-            triggers[id] = trigger;
-            UpdateProgress();
-        }
-
-        public void UpdateProgress()
-        {
-            var satisfied = 0;
-            foreach (var state in triggers.Values)
-                if (state) satisfied++;
-            Progress = satisfied == 0 ? 0f : (float)satisfied / triggers.Count;
-        }
-    }
-
     private List<IInteractableObject> iObjects = [];
     private ProgressData? data;
     private OnValueTrigger? triggerHandler;

@@ -1,4 +1,16 @@
-namespace Knobworks.Game.Controls;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Game.Controls.Toggle;
 
 /// <summary>A push button (or piano key): pressed while the finger is on it, toggled once per completed press.</summary>
 /// <remarks>It toggles on the release wherever the finger lifts; a press the platform cancels never releases, so never toggles.</remarks>

@@ -1,6 +1,17 @@
 using Knobworks.Engine;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
 
-namespace Knobworks.Game.Controls;
+namespace Knobworks.Game.Controls.Triggers;
 
 /// <summary>Called with the record of one reported flip of a trigger.</summary>
 public delegate void OnValueTrigger(ValueTriggerData data);

@@ -1,4 +1,16 @@
-namespace Knobworks.Game.Controls;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Game.Controls.Triggers;
 
 /// <summary>Holds while an on/off control is in the target state.</summary>
 public sealed class ValueTriggerToogle : BaseValueTrigger<BaseInteractableToogle>

@@ -1,7 +1,17 @@
 using Knobworks.Engine;
 using Knobworks.Game.Level;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Visuals;
 
-namespace Knobworks.Game.Presentation;
+namespace Knobworks.Game.Presentation.Progress;
 
 /// <summary>
 /// Shows a reaction icon for every powered change of progress: one of <see cref="progressReact"/> on a rise, one of

@@ -1,7 +1,17 @@
 using Knobworks.Engine;
-using Knobworks.Game.Controls;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Progress;
 
-namespace Knobworks.Game.Presentation;
+namespace Knobworks.Game.Presentation.Visuals;
 
 /// <summary>
 /// Shows the control of type T on its own object: on its first frame it binds to the control, puts the handle in

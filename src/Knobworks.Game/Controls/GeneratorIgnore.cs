@@ -1,6 +1,0 @@
-using Knobworks.Engine;
-
-namespace Knobworks.Game.Controls;
-
-/// <summary>Marker: the win-chain generator, the level controller and the correct-answer effect leave this control alone.</summary>
-public sealed class GeneratorIgnore : Component;

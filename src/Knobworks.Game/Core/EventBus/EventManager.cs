@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using Knobworks.Engine;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Game.Core.EventBus;
+
+/// <summary>
+/// The event bus: named events delivered synchronously, in subscription order, to handlers whose
+/// receivers are alive and active. Changes to a name's subscriptions made while that name is being
+/// delivered are parked and applied when the delivery ends.
+/// </summary>
+public sealed class EventManager : Behaviour
+{
+    internal Dictionary<string, List<EventHandler>>? handlers;
+    internal Dictionary<string, bool>? locks;
+    internal List<DelayedActionData>? delayedAdd;
+    internal List<DelayedActionData>? delayedRemove;
+
+    /// <summary>A subscription change parked while its event was being delivered.</summary>
+    public sealed class DelayedActionData(string eventName, EventHandler handler, GameObject receiver, bool isService)
+    {
+        public string eventName = eventName;
+        public EventHandler handler = handler;
+        public GameObject receiver = receiver;
+        public bool isService = isService;
+    }
+
+    internal bool IsInitialised => handlers is not null;
+
+    public EventManager Init()
+    {
+        handlers = new Dictionary<string, List<EventHandler>>(StringComparer.Ordinal);
+        locks = new Dictionary<string, bool>(StringComparer.Ordinal);
+        delayedAdd = [];
+        delayedRemove = [];
+        return this;
+    }
+
+    protected override void Awake()
+    {
+        var inUse = EventManagerEntityExtension.BusInUse;
+        if (inUse is null) EventManagerEntityExtension.BusInUse = this;
+        else if (!ReferenceEquals(inUse, this)) Destroy(this);
+        DontDestroyOnLoad(GameObject);
+    }
+
+    public void AddListener(string eventName, EventHandler handler, GameObject receiver, bool isServiceMessage)
+    {
+        EnsureTables();
+        if (!handlers!.TryGetValue(eventName, out var list))
+        {
+            list = [];
+            handlers[eventName] = list;
+        }
+        if (IsLocked(eventName))
+        {
+            delayedAdd!.Add(new DelayedActionData(eventName, handler, receiver, isServiceMessage));
+            return;
+        }
+
+        if (isServiceMessage)
+        {
+            list.Add(handler);
+            return;
+        }
+
+        // A receiver that is inactive right now is suspended from the start: its record adds the
+        // handler when the receiver becomes active, so it is never subscribed twice.
+        var suspended = !receiver.ActiveInHierarchy && !receiver.Contains(typeof(ReceiveWhileDisabled));
+        if (!suspended) list.Add(handler);
+        var record = receiver.AddComponent<EventManagerHelper>();
+        record.Setup(eventName, handler, this);
+    }
+
+    public void RemoveListener(string eventName, EventHandler handler, GameObject receiver, bool isServiceMessage)
+    {
+        EnsureTables();
+        if (!handlers!.TryGetValue(eventName, out var list) || !list.Contains(handler)) return;
+        if (IsLocked(eventName))
+        {
+            delayedRemove!.Add(new DelayedActionData(eventName, handler, receiver, isServiceMessage));
+            return;
+        }
+
+        list.Remove(handler);
+        if (!isServiceMessage && receiver.IsAlive)
+        {
+            foreach (var record in receiver.GetComponents<EventManagerHelper>())
+            {
+                if (record.EventName == eventName)
+                {
+                    DestroyImmediate(record);
+                    break;
+                }
+            }
+        }
+        if (list.Count == 0) handlers.Remove(eventName);
+    }
+
+    public void PostNotification(string eventName, Component? sender, object? param)
+    {
+        EnsureTables();
+        if (!handlers!.TryGetValue(eventName, out var list)) return;
+
+        // One lookup for the lock on and off: this is the hottest path of the game's messaging.
+        ref var locked = ref CollectionsMarshal.GetValueRefOrAddDefault(locks!, eventName, out _);
+        locked = true;
+        var lockEntries = locks!.Count;
+        try
+        {
+            // The list cannot change under us: every change to this name is parked while it is locked.
+            for (var i = 0; i < list.Count; i++) list[i](sender, param);
+        }
+        catch (Exception e)
+        {
+            // A failing handler ends this delivery; the lock is released below all the same.
+            Log.Exception(e, $"Handler of event \"{eventName}\"");
+        }
+        finally
+        {
+            // Lock entries are never removed, so an unchanged count means no insert moved the entry under the ref.
+            if (locks.Count == lockEntries) locked = false;
+            else locks[eventName] = false;
+            if (delayedRemove!.Count > 0) HandleDelayedRemove();
+            if (delayedAdd!.Count > 0) HandleDelaydAdd();
+        }
+    }
+
+    public void UpdateLock(string eventName, bool value)
+    {
+        EnsureTables();
+        locks![eventName] = value;
+    }
+
+    public void HandleDelaydAdd() => ApplyParked(delayedAdd!, add: true);
+
+    public void HandleDelayedRemove() => ApplyParked(delayedRemove!, add: false);
+
+    private void ApplyParked(List<DelayedActionData> parked, bool add)
+    {
+        var i = 0;
+        while (i < parked.Count)
+        {
+            var entry = parked[i];
+            if (IsLocked(entry.eventName))
+            {
+                i++; // its name is still being delivered further up the call stack
+                continue;
+            }
+            parked.RemoveAt(i);
+            if (add) AddListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
+            else RemoveListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
+        }
+    }
+
+    private bool IsLocked(string eventName) => locks!.TryGetValue(eventName, out var locked) && locked;
+
+    private void EnsureTables()
+    {
+        if (handlers is null) Init();
+    }
+}

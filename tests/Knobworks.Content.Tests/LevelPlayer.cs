@@ -1,0 +1,249 @@
+using System.Numerics;
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+using Knobworks.Game.Level;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Content.Tests;
+
+/// <summary>
+/// Plays the game's level scenes with the simulated finger only: every control is worked to its target by
+/// pointer down, moves and up at the screen positions of its parts, exactly as a player would.
+/// </summary>
+internal sealed class LevelPlayer : IDisposable
+{
+    private const float StepPixels = 120f;
+
+    public LevelPlayer(int? seed = null)
+    {
+        Resources.Source = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList, Seed = seed });
+    }
+
+    public EngineHost Host { get; }
+
+    public Camera Camera => Camera.Main!;
+
+    public LevelScreen Screen => Objects.FindFirst<LevelScreen>()!;
+
+    public void Load(string scene)
+    {
+        Host.LoadScene(scene);
+        Host.Step(2);
+    }
+
+    /// <summary>The controls the generator could choose: every control without <see cref="GeneratorIgnore"/>.</summary>
+    public static List<BaseInteractableObject> Candidates()
+    {
+        var result = new List<BaseInteractableObject>();
+        foreach (var c in Objects.FindAll<BaseInteractableObject>())
+            if (c.GetComponent<GeneratorIgnore>() is null) result.Add(c);
+        return result;
+    }
+
+    public static List<IValueTrigger> Chain() => WinChainGenerator.WinChain!;
+
+    public static BaseInteractableObject ControlOf(IValueTrigger trigger) => ((Component)trigger).GetComponent<BaseInteractableObject>()!;
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The middle of the control's box face that looks out of its surface, where a finger presses it.</summary>
+    public static Vector3 PressPoint(Component control)
+    {
+        var box = control.GetComponent<BoxCollider>()!;
+        return control.Transform.TransformPoint(box.Center + new Vector3(0, box.Size.Y * 0.5f, 0));
+    }
+
+    public void Down(Vector2 p) { Host.Pointer.Down(p.X, p.Y); Host.Step(); }
+    public void Move(Vector2 p) { Host.Pointer.Move(p.X, p.Y); Host.Step(); }
+    public void Up() { Host.Pointer.Up(); Host.Step(); }
+
+    public void Tap(Vector2 p)
+    {
+        Down(p);
+        Up();
+    }
+
+    public void Tap(UIButton button) => Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    /// <summary>Works every control of the win chain to its target, then lets the visuals settle.</summary>
+    public void Solve()
+    {
+        foreach (var trigger in Chain())
+        {
+            Work(trigger);
+            Host.StepSeconds(0.4);
+        }
+    }
+
+    public void Work(IValueTrigger trigger)
+    {
+        switch (trigger)
+        {
+            case ValueTriggerRange range:
+                WorkRange(ControlOf(trigger), Middle(range.TriggerRange));
+                break;
+            case ValueTriggerJoystick stick:
+                WorkJoystick((JoystickController)ControlOf(trigger), new Vector2(Middle(stick.TriggerRangeX, -1f, 1f), Middle(stick.TriggerRangeY, -1f, 1f)));
+                break;
+            case ValueTriggerToogle:
+                TurnOn((BaseInteractableToogle)ControlOf(trigger));
+                break;
+            default:
+                throw new InvalidOperationException($"no way to work a {trigger.GetType().Name}");
+        }
+    }
+
+    private static float Middle(Vector2 window, float min = 0f, float max = 1f) =>
+        (Math.Clamp(window.X, min, max) + Math.Clamp(window.Y, min, max)) * 0.5f;
+
+    public void WorkRange(BaseInteractableObject control, float target)
+    {
+        switch (control)
+        {
+            case RotaryController knob:
+                TurnKnob(knob, knob.Range.X + target * (knob.Range.Y - knob.Range.X) - knob.bias, PressPoint(knob));
+                break;
+            case RotarySliderController drum:
+                RollDrum(drum, target);
+                break;
+            case SliderController slider:
+                var z = slider.ZRange.X + target * (slider.ZRange.Y - slider.ZRange.X);
+                var box = slider.GetComponent<BoxCollider>()!;
+                Tap(ScreenOf(slider.Transform.TransformPoint(new Vector3(0, box.Center.Y + box.Size.Y * 0.5f, z))));
+                break;
+            default:
+                throw new InvalidOperationException($"no way to work a {control.GetType().Name}");
+        }
+    }
+
+    /// <summary>Presses at <paramref name="grab"/> and points the finger at <paramref name="heading"/> degrees around the knob.</summary>
+    public void TurnKnob(RotaryController knob, float heading, Vector3 grab, float reach = 0.4f)
+    {
+        var rad = heading * Quat.Deg2Rad;
+        var local = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)) * reach;
+        // The knob measures where the finger's ray meets the plane through its centre, facing its up.
+        var aim = knob.Transform.TransformPoint(local);
+        Down(ScreenOf(grab));
+        Move(ScreenOf(aim));
+        Up();
+    }
+
+    private void RollDrum(RotarySliderController drum, float target)
+    {
+        var start = ScreenOf(PressPoint(drum));
+        for (var guard = 0; guard < 20 && MathF.Abs(drum.value - target) > 0.01f; guard++)
+        {
+            // Up the screen is away from the bottom-left corner: it turns the drum up.
+            var pixels = Math.Clamp((target - drum.value) * drum.distance, -StepPixels, StepPixels);
+            Down(start);
+            Move(start + new Vector2(0, pixels));
+            Up();
+        }
+    }
+
+    private void WorkJoystick(JoystickController stick, Vector2 target)
+    {
+        var start = ScreenOf(PressPoint(stick));
+        for (var guard = 0; guard < 20 && Vector2.Distance(stick.BaseValue, target) > 0.01f; guard++)
+        {
+            // value.x follows the finger up, value.y follows it right, each scaled by its inverse factor.
+            var dy = Math.Clamp((target.X - stick.BaseValue.X) * stick.distance * stick.inverse.X, -StepPixels, StepPixels);
+            var dx = Math.Clamp((target.Y - stick.BaseValue.Y) * stick.distance * stick.inverse.Y, -StepPixels, StepPixels);
+            Down(start);
+            Move(start + new Vector2(dx, dy));
+            Up();
+        }
+    }
+
+    public void TurnOn(BaseInteractableToogle toggle)
+    {
+        switch (toggle)
+        {
+            case ButtonController button:
+                if (!button.IsEnabled) Tap(ScreenOf(PressPoint(button)));
+                break;
+            case TumblerController tumbler:
+                if (tumbler.IsEnabled) break;
+                Down(ScreenOf(PressPoint(tumbler)));
+                Move(ScreenOf(tumbler.Transform.TransformPoint(new Vector3(0, 0.04f, tumbler.dragRange * 2.2f))));
+                Up();
+                break;
+            case CounterController counter:
+                var taps = (counter.DestinationValue - counter.RootValue + 10) % 10;
+                for (var i = 0; i < taps; i++) Tap(ScreenOf(PressPoint(counter)));
+                break;
+            case VinylController vinyl:
+                PlaceNeedle(vinyl);
+                break;
+            default:
+                throw new InvalidOperationException($"no way to switch on a {toggle.GetType().Name}");
+        }
+    }
+
+    /// <summary>
+    /// Turns the record until its mark lies on the circle the needle sweeps, then swings the arm onto it.
+    /// </summary>
+    private void PlaceNeedle(VinylController vinyl)
+    {
+        var record = (RotaryController)vinyl.record!;
+        var arm = (RotaryController)vinyl.needle!;
+        var centre = record.Transform.Position;
+        var pivot = arm.Transform.Position;
+
+        // Everything in the record's frame, on its plane.
+        Vector2 Flat(Vector3 world)
+        {
+            var l = record.Transform.InverseTransformPoint(world);
+            return new Vector2(l.X, l.Z);
+        }
+        var p = Flat(pivot);
+        var reach = (Flat(vinyl.needlePoint!.Position) - p).Length();
+        var markRadius = Flat(vinyl.correct!.Position).Length();
+
+        // Where the circles about the pivot (the tip's reach) and about the centre (the mark's) cross.
+        var d = p.Length();
+        var a = (markRadius * markRadius - reach * reach + d * d) / (2 * d);
+        var h = MathF.Sqrt(MathF.Max(markRadius * markRadius - a * a, 0f));
+        var along = p / d;
+        var across = new Vector2(-along.Y, along.X);
+        foreach (var q in (ReadOnlySpan<Vector2>)[along * a + across * h, along * a - across * h])
+        {
+            var armHeading = Heading(q - p);
+            if (armHeading < arm.Range.X || armHeading > arm.Range.Y) continue;
+
+            // Turn the record by how far the mark's heading is from the crossing's.
+            var turn = Heading(q) - Heading(Flat(vinyl.correct.Position));
+            var recordHeading = Quat.Wrap360(record.RootValue + turn);
+            var grab = record.Transform.TransformPoint(new Vector3(0.1f, 0.04f, -0.1f));
+            TurnKnob(record, recordHeading, grab);
+            Host.StepSeconds(0.3);
+            TurnKnob(arm, armHeading, PressPoint(arm), 0.6f);
+            Host.StepSeconds(0.5);
+            return;
+        }
+        throw new InvalidOperationException("the needle cannot reach the mark's circle");
+    }
+
+    private static float Heading(Vector2 v) => Quat.Wrap360(MathF.Atan2(v.X, v.Y) * Quat.Rad2Deg);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Resources.Source = new Engine.Assets.MemoryAssetSource();
+    }
+}

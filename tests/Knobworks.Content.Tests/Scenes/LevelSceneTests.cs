@@ -1,0 +1,81 @@
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+using Knobworks.Game.Level;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Content.Tests.Scenes;
+
+[Collection("Engine statics")]
+public sealed class LevelSceneTests
+{
+    public static TheoryData<string> Levels => [Household01.Name, Household02.Name, Household03.Name];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_loads_headless_with_five_to_eight_controls_of_mixed_kinds_and_a_fitting_win_chain(string level)
+    {
+        using var player = new LevelPlayer(seed: 7);
+        player.Load(level);
+        player.Host.Step(10);
+
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Warning));
+        var candidates = LevelPlayer.Candidates();
+        Assert.InRange(candidates.Count, 5, 8);
+        Assert.True(candidates.Select(c => c.GetType()).Distinct().Count() >= 3, string.Join(", ", candidates.Select(c => c.GetType().Name)));
+
+        var chain = LevelPlayer.Chain();
+        if (level == Household01.Name) Assert.Equal(candidates.Count, chain.Count);
+        else Assert.InRange(chain.Count, 3, candidates.Count - 1);
+        Assert.All(chain, t => Assert.Contains(LevelPlayer.ControlOf(t), candidates));
+        Assert.All(Objects.FindFirst<LevelController>()!.Controls, c => Assert.True(c.IsInteractable));
+    }
+
+    public static TheoryData<string, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var level in new[] { Household01.Name, Household02.Name, Household03.Name })
+            for (var seed = 1; seed <= 4; seed++) data.Add(level, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void A_level_is_won_by_the_finger_alone_and_shows_the_next_button(string level, int seed)
+    {
+        using var player = new LevelPlayer(seed);
+        player.Load(level);
+        Assert.False(player.Screen.IsWinShown);
+
+        player.Solve();
+
+        Assert.All(LevelPlayer.Chain(), t => Assert.True(t.IsTrigged, $"{((Component)t).Name} is not at its target"));
+        Assert.True(player.Screen.IsWinShown);
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_steady_frame_of_a_level_allocates_nothing(string level)
+    {
+        using var player = new LevelPlayer(seed: 9);
+        player.Load(level);
+        player.Host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Host.Step(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"300 steady frames of {level} allocated {allocated} B on the main thread.");
+    }
+}

@@ -1,0 +1,116 @@
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+using Knobworks.Game.Level;
+using Knobworks.Game.Controls.Interactable;
+using Knobworks.Game.Controls.Range;
+using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Core.Prefs;
+using Knobworks.Game.Core.Singletons;
+using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Progress;
+using Knobworks.Game.Presentation.Visuals;
+
+namespace Knobworks.Content.Tests.Scenes;
+
+[Collection("Engine statics")]
+public sealed class LevelUITests
+{
+    private const string LevelKey = "CUR_LVL";
+
+    private static string Active => SceneManager.GetActiveScene().Name;
+
+    [Fact]
+    public void The_setting_names_only_scenes_of_the_build_list_in_play_order_after_the_menu()
+    {
+        using var player = new LevelPlayer();
+        var names = GameScenes.BuildList.Select(s => s.Name).ToList();
+        var setting = Resources.Load<SettingConfig>("Settings/Household")
+            ?? throw new Xunit.Sdk.XunitException("the Household setting asset is missing");
+
+        Assert.Equal(LevelScenes.Household, setting.scenes);
+        Assert.Equal([GameScenes.Startup, MenuScene.Name, .. LevelScenes.Household], names.Take(5));
+        Assert.Equal(ShowroomScene.Name, names[^1]);
+    }
+
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(4, "Level 5")]
+    public void The_title_shows_the_level_counter_plus_one(int counter, string title)
+    {
+        using var player = new LevelPlayer(seed: 1);
+        PlayerPrefs.SetInt(LevelKey, counter);
+        player.Load(Household02.Name);
+
+        Assert.Equal(title, player.Screen.Title!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, Household01.Name, Household02.Name)]
+    [InlineData(1, Household02.Name, Household03.Name)]
+    [InlineData(2, Household03.Name, MenuScene.Name)]
+    public void Next_stays_hidden_until_the_win_and_a_tap_on_it_completes_the_level(int counter, string level, string after)
+    {
+        using var player = new LevelPlayer(seed: 2);
+        PlayerPrefs.SetInt(LevelKey, counter);
+        player.Load(level);
+        var next = player.Screen.NextButton!;
+        Assert.False(next.GameObject.ActiveInHierarchy);
+
+        // A tap where the button will be does nothing while it is hidden.
+        player.Tap(next.GetComponent<RectTransform>()!.ScreenRect.Center);
+        player.Host.Step(5);
+        Assert.Equal(level, Active);
+
+        player.Solve();
+        Assert.True(next.GameObject.ActiveInHierarchy);
+        player.Tap(next);
+
+        Assert.True(player.Host.StepUntil(() => Active == after, 30), $"still in {Active}");
+        Assert.Equal(counter + 1, PlayerPrefs.GetInt(LevelKey));
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Restart_reloads_the_level_with_fresh_targets_and_keeps_the_counter()
+    {
+        using var player = new LevelPlayer(seed: 3);
+        PlayerPrefs.SetInt(LevelKey, 1);
+        player.Load(Household02.Name);
+        var controller = Objects.FindFirst<LevelController>()!;
+
+        player.Tap(player.Screen.RestartButton!);
+        player.Host.Step(2);
+
+        Assert.Equal(Household02.Name, Active);
+        Assert.False(controller.IsAlive);
+        Assert.NotNull(Objects.FindFirst<LevelController>());
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelKey));
+    }
+
+    [Fact]
+    public void Home_and_the_back_request_lead_to_the_menu_and_the_level_stops_listening_once_left()
+    {
+        using var player = new LevelPlayer(seed: 4);
+        player.Load(Household01.Name);
+        player.Tap(player.Screen.HomeButton!);
+        player.Host.Step(2);
+        Assert.Equal(MenuScene.Name, Active);
+
+        player.Load(Household03.Name);
+        AppWindow.RequestBack();
+        player.Host.Step(2);
+        Assert.Equal(MenuScene.Name, Active);
+
+        // In the menu nothing of the level answers a back request any more: only the menu's quit question does.
+        var menu = Objects.FindFirst<MenuView>()!;
+        AppWindow.RequestBack();
+        player.Host.Step(2);
+        Assert.Equal(MenuScene.Name, Active);
+        Assert.Same(menu, Objects.FindFirst<MenuView>());
+        Assert.True(menu.IsAskingToQuit);
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+    }
+}

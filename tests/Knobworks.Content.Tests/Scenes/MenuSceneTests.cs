@@ -1,0 +1,83 @@
+using System.Numerics;
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+using Knobworks.Engine.Assets;
+
+namespace Knobworks.Content.Tests.Scenes;
+
+[Collection("Engine statics")]
+public sealed class MenuSceneTests : IDisposable
+{
+    private readonly EngineHost host;
+
+    public MenuSceneTests()
+    {
+        Resources.Source = new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host.LoadScene(MenuScene.Name);
+        host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Resources.Source = new MemoryAssetSource();
+    }
+
+    private void Tap(UIButton button)
+    {
+        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Pointer.Down(at.X, at.Y);
+        host.Step();
+        host.Pointer.Up();
+        host.Step();
+    }
+
+    [Fact]
+    public void The_menu_shows_the_players_place_and_play_starts_the_current_level()
+    {
+        PlayerPrefs.SetInt("CUR_LVL", 1);
+        SceneManager.LoadScene(MenuScene.Name);
+        host.Step(2);
+        var view = Objects.FindFirst<MenuView>()!;
+        Assert.Equal("Household", view.SettingName!.Text);
+        Assert.Equal("Level 2", view.LevelText!.Text);
+
+        Tap(view.PlayButton!);
+
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().Name == "Household02", 10));
+    }
+
+    [Fact]
+    public void Esc_asks_before_quitting_and_stay_or_a_second_esc_goes_back_to_the_menu()
+    {
+        var view = Objects.FindFirst<MenuView>()!;
+        Assert.False(view.IsAskingToQuit);
+
+        AppWindow.RequestBack();
+        Assert.True(view.IsAskingToQuit);
+        Tap(view.StayButton!);
+        Assert.False(view.IsAskingToQuit);
+        Assert.False(host.Runtime.QuitRequested);
+
+        AppWindow.RequestBack();
+        AppWindow.RequestBack();
+        Assert.False(view.IsAskingToQuit);
+
+        AppWindow.RequestBack();
+        Tap(view.QuitButton!);
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void While_the_question_is_up_the_play_button_cannot_be_reached()
+    {
+        var view = Objects.FindFirst<MenuView>()!;
+        AppWindow.RequestBack();
+
+        Tap(view.PlayButton!);
+        host.Step(5);
+
+        Assert.Equal(MenuScene.Name, SceneManager.GetActiveScene().Name);
+    }
+}
