@@ -5,9 +5,9 @@ using Knobworks.Desktop.Window;
 using Knobworks.Engine;
 using Raylib_cs;
 using EngineColor = Knobworks.Engine.Color;
+using Material = Knobworks.Engine.Material;
 using Mesh = Knobworks.Engine.Mesh;
 using RlMaterial = Raylib_cs.Material;
-using Material = Knobworks.Engine.Material;
 
 namespace Knobworks.Bench;
 

@@ -3,19 +3,10 @@ using System.Text.Json;
 using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
-using Knobworks.Game.Level;
-using Microsoft.Data.Sqlite;
-using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.TouchInput;
-using Knobworks.Game.Controls.Triggers;
-using Knobworks.Game.Core.EventBus;
-using Knobworks.Game.Core.Prefs;
-using Knobworks.Game.Core.Singletons;
-using Knobworks.Game.Core.Spatial;
-using Knobworks.Game.Presentation.Progress;
-using Knobworks.Game.Presentation.Visuals;
+using Knobworks.Game.Level;
+using Microsoft.Data.Sqlite;
 
 namespace Knobworks.Desktop.Tests;
 

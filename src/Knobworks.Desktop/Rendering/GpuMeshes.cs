@@ -1,7 +1,7 @@
 using Knobworks.Engine;
-using RlMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using Mesh = Knobworks.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Knobworks.Desktop.Rendering;
 

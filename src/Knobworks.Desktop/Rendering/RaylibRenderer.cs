@@ -4,8 +4,8 @@ using Knobworks.Engine;
 using Raylib_cs;
 using EngineColor = Knobworks.Engine.Color;
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Knobworks.Desktop.Rendering;
 

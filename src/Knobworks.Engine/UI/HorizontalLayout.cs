@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Knobworks.Engine;
 
 /// <summary>Lays its active children out in a row, left to right, in place of their own anchors.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Engine.Assets;

@@ -1,15 +1,3 @@
-using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Toggle;
-using Knobworks.Game.Controls.TouchInput;
-using Knobworks.Game.Controls.Triggers;
-using Knobworks.Game.Core.EventBus;
-using Knobworks.Game.Core.Prefs;
-using Knobworks.Game.Core.Singletons;
-using Knobworks.Game.Core.Spatial;
-using Knobworks.Game.Level;
-using Knobworks.Game.Presentation.Progress;
-using Knobworks.Game.Presentation.Visuals;
-
 namespace Knobworks.Game.Controls.Range;
 
 /// <summary>Clamps and interpolations of the range controls that stay defined for reversed or empty ranges.</summary>

@@ -1,16 +1,7 @@
 using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.TouchInput;
-using Knobworks.Game.Controls.Triggers;
-using Knobworks.Game.Core.EventBus;
-using Knobworks.Game.Core.Prefs;
-using Knobworks.Game.Core.Singletons;
-using Knobworks.Game.Core.Spatial;
-using Knobworks.Game.Level;
-using Knobworks.Game.Presentation.Progress;
-using Knobworks.Game.Presentation.Visuals;
 
 namespace Knobworks.Game.Controls.Range;
 

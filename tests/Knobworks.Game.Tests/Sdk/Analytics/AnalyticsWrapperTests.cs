@@ -2,18 +2,6 @@ using System.Collections;
 using Knobworks.Engine;
 using VantorSdk.Analytics;
 using VantorSdk.Settings;
-using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Range;
-using Knobworks.Game.Controls.Toggle;
-using Knobworks.Game.Controls.TouchInput;
-using Knobworks.Game.Controls.Triggers;
-using Knobworks.Game.Core.EventBus;
-using Knobworks.Game.Core.Prefs;
-using Knobworks.Game.Core.Singletons;
-using Knobworks.Game.Core.Spatial;
-using Knobworks.Game.Level;
-using Knobworks.Game.Presentation.Progress;
-using Knobworks.Game.Presentation.Visuals;
 
 namespace Knobworks.Game.Tests.Sdk.Analytics;
 
