@@ -1,5 +1,5 @@
 using Knobworks.Content.Scenes;
-using Knobworks.Desktop.Autoplay;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 
 namespace Knobworks.Desktop;

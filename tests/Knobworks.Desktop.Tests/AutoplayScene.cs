@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knobworks.Desktop.Autoplay;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knobworks.Content.Devices;
-using Knobworks.Desktop.Autoplay;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 

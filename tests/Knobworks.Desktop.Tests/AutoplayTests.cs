@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Knobworks.Content.Scenes;
-using Knobworks.Desktop.Autoplay;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 using Knobworks.Game.Level;

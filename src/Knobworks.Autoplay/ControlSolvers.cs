@@ -1,7 +1,7 @@
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Reads what a trigger asks of its control and hands the control to the solver of its kind.</summary>
 /// <remarks>Triggers and controls are only read here; every change the bot makes is a gesture of its finger.</remarks>

@@ -1,6 +1,6 @@
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Taps a control that changes on taps until it shows the wanted state: a button (or piano key) toggles on each

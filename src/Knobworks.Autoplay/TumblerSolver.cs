@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Flips a tumbler: the finger goes down on the lever and drags across the panel along the lever's local z,

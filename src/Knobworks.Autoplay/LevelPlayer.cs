@@ -1,7 +1,7 @@
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Plays one level: works each control of the win chain to its target, in chain order, until the level is won.</summary>
 internal static class LevelPlayer

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Turns a knob: the finger goes down on it and circles to the direction, around the knob's centre, whose heading

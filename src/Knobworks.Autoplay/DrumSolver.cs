@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Rolls a drum (a rotary slider): the drum moves by the drag's length, upwards when the finger ends farther from

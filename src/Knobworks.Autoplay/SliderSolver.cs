@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Slides a slider: its handle follows the finger only while the finger is over the slider's own collider, so the

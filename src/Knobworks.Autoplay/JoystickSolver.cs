@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Pushes a joystick: each gesture moves the stick from where it found it, its x by the vertical drag and its y

@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Where on the screen the bot's finger must go: projections of world points and the points whose touch reaches a control.</summary>
 internal static class TouchPoints

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knobworks.Engine;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>The bot's one finger: presses, drags and lifts the host's simulated pointer, one frame per step.</summary>
 /// <remarks>

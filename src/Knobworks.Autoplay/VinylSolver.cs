@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Puts a record player's needle on the hidden mark of its record. Both are knobs: the tone arm swings its tip on a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knobworks.Engine;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Presses UI buttons as a player does: a tap inside the button's rectangle on the screen, where the UI's own hit test finds it.</summary>
 internal static class ButtonPresser

@@ -4,7 +4,7 @@ using Knobworks.Game;
 using Knobworks.Game.Controls;
 using Knobworks.Game.Level;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>What the bot reports of one level: one JSON line on stdout.</summary>
 internal sealed record LevelReport(int Level, string Scene, int Controls, int Frames, int Gestures, bool Won)
