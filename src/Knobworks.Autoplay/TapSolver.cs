@@ -11,7 +11,7 @@ internal static class TapSolver
     /// <summary>Taps before giving up: a counter needs at most nine to come round to its digit.</summary>
     private const int MaxTaps = 12;
 
-    public static bool Solve(BotFinger finger, BaseInteractableToogle control, ToggleGoal goal)
+    public static bool Solve(Finger finger, BaseInteractableToogle control, ToggleGoal goal)
     {
         for (var tap = 0; tap < MaxTaps; tap++)
         {

@@ -16,7 +16,7 @@ internal static class TumblerSolver
     /// <summary>Lengths of the drag, in units of the tumbler's drag range, tried one after another.</summary>
     private static readonly float[] Lengths = [1.5f, 2f, 3f, 4.5f, 6f];
 
-    public static bool Solve(BotFinger finger, TumblerController tumbler, ToggleGoal goal)
+    public static bool Solve(Finger finger, TumblerController tumbler, ToggleGoal goal)
     {
         if (tumbler.IsEnabled == goal.On) return true;
         var t = tumbler.Transform;

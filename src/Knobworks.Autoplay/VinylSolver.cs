@@ -25,7 +25,7 @@ internal static class VinylSolver
     /// <summary>Frames to wait for the arm and the record to come to rest after a gesture.</summary>
     private const int SettleFrames = 90;
 
-    public static bool Solve(BotFinger finger, VinylController vinyl)
+    public static bool Solve(Finger finger, VinylController vinyl)
     {
         if (vinyl.IsEnabled) return true;
         if (vinyl.needle is not RotaryController arm || vinyl.record is not RotaryController record
@@ -123,7 +123,7 @@ internal static class VinylSolver
     private static float Heading(Vector2 planar) => MathF.Atan2(planar.X, planar.Y) / Quat.Deg2Rad;
 
     /// <summary>Waits until the needle tip and the mark have not moved for two frames.</summary>
-    private static void Settle(BotFinger finger, Transform tip, Transform mark)
+    private static void Settle(Finger finger, Transform tip, Transform mark)
     {
         var still = 0;
         var tipVersion = tip.Version;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls;
 
-namespace Knobworks.Desktop.Tests;
+namespace Knobworks.Autoplay.Tests;
 
 /// <summary>
 /// A level-like scene for the bot: a camera (by default at (0, 0, −10) looking along +Z), the touch handler switched on, the
@@ -37,11 +36,11 @@ internal sealed class AutoplayScene : IDisposable
         });
         Host.LoadScene("Bench");
         Host.Step();
-        Finger = new BotFinger(Host) { FrameLimit = 3000 };
+        Finger = new Finger(Host) { FrameLimit = 3000 };
     }
 
     public EngineHost Host { get; }
-    public BotFinger Finger { get; }
+    public Finger Finger { get; }
     public TouchInputHandler Handler { get; private set; } = null!;
 
     /// <summary>An interactable control of type T on an object with a box collider.</summary>
