@@ -6,8 +6,8 @@ namespace Knobworks.Autoplay.Tests;
 
 /// <summary>
 /// A level-like scene for the bot: a camera (by default at (0, 0, −10) looking along +Z), the touch handler switched on, the
-/// router, and the test's devices built with the scene so their fields are set before they wake. The bot's finger
-/// drives the host's simulated pointer.
+/// router, and the test's devices built with the scene so their fields are set before they wake. The shared
+/// finger, on a budget of frames, drives the host's simulated pointer.
 /// </summary>
 internal sealed class AutoplayScene : IDisposable
 {

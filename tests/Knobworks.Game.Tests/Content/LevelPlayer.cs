@@ -8,8 +8,8 @@ using Knobworks.Game.Level;
 namespace Knobworks.Game.Tests.Content;
 
 /// <summary>
-/// Plays the game's level scenes with the simulated finger only: every control is worked to its target by
-/// the one gesture a player would make at the screen positions of its parts.
+/// Plays the game's level scenes with the shared finger only: every control is worked to its target by the
+/// gestures a player would make, at the screen positions of its parts.
 /// </summary>
 internal sealed class LevelPlayer : IDisposable
 {

@@ -7,8 +7,8 @@ namespace Knobworks.Game.Tests.ControlsBehaviour;
 
 /// <summary>
 /// A level-like scene for driving controls with the simulated pointer: a camera at (0, 0, −10) looking along +Z,
-/// the touch handler switched on, the router, and a finger on the host's pointer. The test's devices are built with the scene, so their fields
-/// are set before they wake, as a device prefab's are.
+/// the touch handler switched on, the router, and a finger on the host's pointer. The test's devices are built
+/// with the scene, so their fields are set before they wake, as a device prefab's are.
 /// </summary>
 public sealed class DeviceScene : IDisposable
 {
@@ -42,6 +42,7 @@ public sealed class DeviceScene : IDisposable
 
     /// <summary>The finger the test touches the devices with.</summary>
     public Finger Finger { get; }
+
     public Camera Camera { get; private set; } = null!;
     public TouchInputHandler Handler { get; private set; } = null!;
 
