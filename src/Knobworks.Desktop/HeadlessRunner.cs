@@ -1,5 +1,5 @@
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
-using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 
 namespace Knobworks.Desktop;
@@ -27,9 +27,9 @@ internal static class HeadlessRunner
         if (options.Autoplay is { } levels)
         {
             // The bot steps the frames itself, as fast as they run; stdout carries only its report lines.
-            var result = AutoplayRunner.Run(host, levels, Console.Out);
+            var won = AutoplayBot.PlayLevels(host, levels, Console.Out);
             host.Runtime.NotifyQuit();
-            return result;
+            return won ? 0 : 1;
         }
 
         var frames = options.Frames;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
@@ -10,8 +11,8 @@ using Knobworks.Game.Level;
 namespace Knobworks.Content.Tests;
 
 /// <summary>
-/// Plays the game's level scenes with the simulated finger only: every control is worked to its target by
-/// pointer down, moves and up at the screen positions of its parts, exactly as a player would.
+/// Plays the game's level scenes with the shared finger only: every control is worked to its target by the
+/// gestures a player would make, at the screen positions of its parts.
 /// </summary>
 internal sealed class LevelPlayer : IDisposable
 {
@@ -21,11 +22,12 @@ internal sealed class LevelPlayer : IDisposable
     {
         Resources.Source = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList, Seed = seed });
+        Finger = new Finger(Host);
     }
 
     public EngineHost Host { get; }
 
-    public Camera Camera => Camera.Main!;
+    public Finger Finger { get; }
 
     public LevelScreen Screen => Objects.FindFirst<LevelScreen>()!;
 
@@ -35,43 +37,7 @@ internal sealed class LevelPlayer : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>The controls the generator could choose: every control without <see cref="GeneratorIgnore"/>.</summary>
-    public static List<BaseInteractableObject> Candidates()
-    {
-        var result = new List<BaseInteractableObject>();
-        foreach (var c in Objects.FindAll<BaseInteractableObject>())
-            if (c.GetComponent<GeneratorIgnore>() is null) result.Add(c);
-        return result;
-    }
-
     public static List<IValueTrigger> Chain() => WinChainGenerator.WinChain!;
-
-    public static BaseInteractableObject ControlOf(IValueTrigger trigger) => ((Component)trigger).GetComponent<BaseInteractableObject>()!;
-
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var p = Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>The middle of the control's box face that looks out of its surface, where a finger presses it.</summary>
-    public static Vector3 PressPoint(Component control)
-    {
-        var box = control.GetComponent<BoxCollider>()!;
-        return control.Transform.TransformPoint(box.Center + new Vector3(0, box.Size.Y * 0.5f, 0));
-    }
-
-    public void Down(Vector2 p) { Host.Pointer.Down(p.X, p.Y); Host.Step(); }
-    public void Move(Vector2 p) { Host.Pointer.Move(p.X, p.Y); Host.Step(); }
-    public void Up() { Host.Pointer.Up(); Host.Step(); }
-
-    public void Tap(Vector2 p)
-    {
-        Down(p);
-        Up();
-    }
-
-    public void Tap(UIButton button) => Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
 
     /// <summary>Works every control of the win chain to its target, then lets the visuals settle.</summary>
     public void Solve()
@@ -88,13 +54,13 @@ internal sealed class LevelPlayer : IDisposable
         switch (trigger)
         {
             case ValueTriggerRange range:
-                WorkRange(ControlOf(trigger), Middle(range.TriggerRange));
+                WorkRange(SceneControls.ControlOf(trigger)!, Middle(range.TriggerRange));
                 break;
             case ValueTriggerJoystick stick:
-                WorkJoystick((JoystickController)ControlOf(trigger), new Vector2(Middle(stick.TriggerRangeX, -1f, 1f), Middle(stick.TriggerRangeY, -1f, 1f)));
+                WorkJoystick((JoystickController)SceneControls.ControlOf(trigger)!, new Vector2(Middle(stick.TriggerRangeX, -1f, 1f), Middle(stick.TriggerRangeY, -1f, 1f)));
                 break;
             case ValueTriggerToogle:
-                TurnOn((BaseInteractableToogle)ControlOf(trigger));
+                TurnOn((BaseInteractableToogle)SceneControls.ControlOf(trigger)!);
                 break;
             default:
                 throw new InvalidOperationException($"no way to work a {trigger.GetType().Name}");
@@ -109,7 +75,7 @@ internal sealed class LevelPlayer : IDisposable
         switch (control)
         {
             case RotaryController knob:
-                TurnKnob(knob, knob.Range.X + target * (knob.Range.Y - knob.Range.X) - knob.bias, PressPoint(knob));
+                TurnKnob(knob, knob.Range.X + target * (knob.Range.Y - knob.Range.X) - knob.bias, TouchPoints.PressPoint(knob));
                 break;
             case RotarySliderController drum:
                 RollDrum(drum, target);
@@ -117,7 +83,7 @@ internal sealed class LevelPlayer : IDisposable
             case SliderController slider:
                 var z = slider.ZRange.X + target * (slider.ZRange.Y - slider.ZRange.X);
                 var box = slider.GetComponent<BoxCollider>()!;
-                Tap(ScreenOf(slider.Transform.TransformPoint(new Vector3(0, box.Center.Y + box.Size.Y * 0.5f, z))));
+                Finger.Tap(TouchPoints.ScreenOf(slider.Transform.TransformPoint(new Vector3(0, box.Center.Y + box.Size.Y * 0.5f, z))));
                 break;
             default:
                 throw new InvalidOperationException($"no way to work a {control.GetType().Name}");
@@ -131,35 +97,29 @@ internal sealed class LevelPlayer : IDisposable
         var local = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)) * reach;
         // The knob measures where the finger's ray meets the plane through its centre, facing its up.
         var aim = knob.Transform.TransformPoint(local);
-        Down(ScreenOf(grab));
-        Move(ScreenOf(aim));
-        Up();
+        Finger.Drag(TouchPoints.ScreenOf(grab), TouchPoints.ScreenOf(aim));
     }
 
     private void RollDrum(RotarySliderController drum, float target)
     {
-        var start = ScreenOf(PressPoint(drum));
+        var start = TouchPoints.ScreenOf(TouchPoints.PressPoint(drum));
         for (var guard = 0; guard < 20 && MathF.Abs(drum.value - target) > 0.01f; guard++)
         {
             // Up the screen is away from the bottom-left corner: it turns the drum up.
             var pixels = Math.Clamp((target - drum.value) * drum.distance, -StepPixels, StepPixels);
-            Down(start);
-            Move(start + new Vector2(0, pixels));
-            Up();
+            Finger.Drag(start, start + new Vector2(0, pixels));
         }
     }
 
     private void WorkJoystick(JoystickController stick, Vector2 target)
     {
-        var start = ScreenOf(PressPoint(stick));
+        var start = TouchPoints.ScreenOf(TouchPoints.PressPoint(stick));
         for (var guard = 0; guard < 20 && Vector2.Distance(stick.BaseValue, target) > 0.01f; guard++)
         {
             // value.x follows the finger up, value.y follows it right, each scaled by its inverse factor.
             var dy = Math.Clamp((target.X - stick.BaseValue.X) * stick.distance * stick.inverse.X, -StepPixels, StepPixels);
             var dx = Math.Clamp((target.Y - stick.BaseValue.Y) * stick.distance * stick.inverse.Y, -StepPixels, StepPixels);
-            Down(start);
-            Move(start + new Vector2(dx, dy));
-            Up();
+            Finger.Drag(start, start + new Vector2(dx, dy));
         }
     }
 
@@ -168,17 +128,15 @@ internal sealed class LevelPlayer : IDisposable
         switch (toggle)
         {
             case ButtonController button:
-                if (!button.IsEnabled) Tap(ScreenOf(PressPoint(button)));
+                if (!button.IsEnabled) Finger.Tap(TouchPoints.ScreenOf(TouchPoints.PressPoint(button)));
                 break;
             case TumblerController tumbler:
                 if (tumbler.IsEnabled) break;
-                Down(ScreenOf(PressPoint(tumbler)));
-                Move(ScreenOf(tumbler.Transform.TransformPoint(new Vector3(0, 0.04f, tumbler.dragRange * 2.2f))));
-                Up();
+                Finger.Drag(TouchPoints.ScreenOf(TouchPoints.PressPoint(tumbler)), TouchPoints.ScreenOf(tumbler.Transform.TransformPoint(new Vector3(0, 0.04f, tumbler.dragRange * 2.2f))));
                 break;
             case CounterController counter:
                 var taps = (counter.DestinationValue - counter.RootValue + 10) % 10;
-                for (var i = 0; i < taps; i++) Tap(ScreenOf(PressPoint(counter)));
+                for (var i = 0; i < taps; i++) Finger.Tap(TouchPoints.ScreenOf(TouchPoints.PressPoint(counter)));
                 break;
             case VinylController vinyl:
                 PlaceNeedle(vinyl);
@@ -225,7 +183,7 @@ internal sealed class LevelPlayer : IDisposable
             var grab = record.Transform.TransformPoint(new Vector3(0.1f, 0.04f, -0.1f));
             TurnKnob(record, recordHeading, grab);
             Host.StepSeconds(0.3);
-            TurnKnob(arm, armHeading, PressPoint(arm), 0.6f);
+            TurnKnob(arm, armHeading, TouchPoints.PressPoint(arm), 0.6f);
             Host.StepSeconds(0.5);
             return;
         }

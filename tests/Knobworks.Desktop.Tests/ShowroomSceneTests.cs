@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 
@@ -61,13 +62,7 @@ public sealed class ShowroomSceneTests
         Assert.True(director.Gauge.FillAmount < 0.05f, $"after the way back the gauge is at {director.Gauge.FillAmount}");
     }
 
-    private static void Tap(EngineHost host, Vector2 at)
-    {
-        host.Pointer.Down(at.X, at.Y);
-        host.Step();
-        host.Pointer.Up();
-        host.Step();
-    }
+    private static void Tap(EngineHost host, Vector2 at) => new Finger(host).Tap(at);
 
     /// <summary>A point over the blurb's link, found by scanning its rectangle with the text's own hit test.</summary>
     private static Vector2 FindLinkPoint(UIText text)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
@@ -26,7 +27,7 @@ public sealed class DeviceReachTests
     private static Vector3 GrabPoint(BaseInteractableObject control) => control is RotaryController { Name: "Record" }
         // The tone arm's head may come to rest over the spindle: press the record beside its label.
         ? control.Transform.TransformPoint(new Vector3(0.1f, 0.04f, -0.1f))
-        : LevelPlayer.PressPoint(control);
+        : TouchPoints.PressPoint(control);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -37,7 +38,7 @@ public sealed class DeviceReachTests
 
         foreach (var control in Touchable())
         {
-            var screen = player.ScreenOf(GrabPoint(control));
+            var screen = TouchPoints.ScreenOf(GrabPoint(control));
             Assert.InRange(screen.X, 0f, Screen.Width);
             Assert.InRange(screen.Y, 0f, Screen.Height);
             TouchRaycast.Raycast<IInteractableObject>(new Vector3(screen, 0), Knobworks.Content.Devices.Devices.TouchLayers, out var picked);
@@ -73,7 +74,7 @@ public sealed class DeviceReachTests
         using var player = new LevelPlayer(seed: 5);
         player.Load(level);
 
-        foreach (var control in LevelPlayer.Candidates())
+        foreach (var control in SceneControls.Candidates())
         {
             switch (control)
             {
@@ -86,10 +87,10 @@ public sealed class DeviceReachTests
                     break;
                 case JoystickController stick:
                     var before = stick.BaseValue;
-                    var start = player.ScreenOf(LevelPlayer.PressPoint(stick));
-                    player.Down(start);
-                    player.Move(start + new Vector2(stick.distance * 0.5f, stick.distance * 0.5f));
-                    player.Up();
+                    var start = TouchPoints.ScreenOf(TouchPoints.PressPoint(stick));
+                    player.Finger.Down(start);
+                    player.Finger.Move(start + new Vector2(stick.distance * 0.5f, stick.distance * 0.5f));
+                    player.Finger.Up();
                     // Up raises x; right lowers y, because the stick's y runs against the finger so its tilt follows it.
                     Assert.Equal(before.X + 0.5f, stick.BaseValue.X, 0.02f);
                     Assert.Equal(before.Y - 0.5f, stick.BaseValue.Y, 0.02f);
@@ -113,9 +114,9 @@ public sealed class DeviceReachTests
         player.TurnOn(tumbler);
         Assert.True(tumbler.IsEnabled);
 
-        player.Down(player.ScreenOf(LevelPlayer.PressPoint(tumbler)));
-        player.Move(player.ScreenOf(tumbler.Transform.TransformPoint(new Vector3(0, 0.04f, -tumbler.dragRange * 2.2f))));
-        player.Up();
+        player.Finger.Down(TouchPoints.ScreenOf(TouchPoints.PressPoint(tumbler)));
+        player.Finger.Move(TouchPoints.ScreenOf(tumbler.Transform.TransformPoint(new Vector3(0, 0.04f, -tumbler.dragRange * 2.2f))));
+        player.Finger.Up();
 
         Assert.False(tumbler.IsEnabled);
     }
@@ -136,7 +137,7 @@ public sealed class DeviceReachTests
         Assert.Equal(1f, lamp.Level);
 
         // Back to its rest beside the record.
-        player.TurnKnob(arm, arm.Range.X, LevelPlayer.PressPoint(arm), 0.6f);
+        player.TurnKnob(arm, arm.Range.X, TouchPoints.PressPoint(arm), 0.6f);
         player.Host.StepSeconds(0.5);
         Assert.False(vinyl.IsEnabled);
         Assert.Equal(0f, lamp.Level);

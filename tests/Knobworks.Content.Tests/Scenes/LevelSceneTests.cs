@@ -1,3 +1,4 @@
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Level;
@@ -19,14 +20,14 @@ public sealed class LevelSceneTests
 
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
         Assert.Empty(player.Host.Log.Lines(LogLevel.Warning));
-        var candidates = LevelPlayer.Candidates();
+        var candidates = SceneControls.Candidates();
         Assert.InRange(candidates.Count, 5, 8);
         Assert.True(candidates.Select(c => c.GetType()).Distinct().Count() >= 3, string.Join(", ", candidates.Select(c => c.GetType().Name)));
 
         var chain = LevelPlayer.Chain();
         if (level == Household01.Name) Assert.Equal(candidates.Count, chain.Count);
         else Assert.InRange(chain.Count, 3, candidates.Count - 1);
-        Assert.All(chain, t => Assert.Contains(LevelPlayer.ControlOf(t), candidates));
+        Assert.All(chain, t => Assert.Contains(SceneControls.ControlOf(t)!, candidates));
         Assert.All(Objects.FindFirst<LevelController>()!.Controls, c => Assert.True(c.IsInteractable));
     }
 

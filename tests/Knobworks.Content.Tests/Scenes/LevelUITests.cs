@@ -49,13 +49,13 @@ public sealed class LevelUITests
         Assert.False(next.GameObject.ActiveInHierarchy);
 
         // A tap where the button will be does nothing while it is hidden.
-        player.Tap(next.GetComponent<RectTransform>()!.ScreenRect.Center);
+        player.Finger.Tap(next.GetComponent<RectTransform>()!.ScreenRect.Center);
         player.Host.Step(5);
         Assert.Equal(level, Active);
 
         player.Solve();
         Assert.True(next.GameObject.ActiveInHierarchy);
-        player.Tap(next);
+        player.Finger.Tap(next);
 
         Assert.True(player.Host.StepUntil(() => Active == after, 30), $"still in {Active}");
         Assert.Equal(counter + 1, PlayerPrefs.GetInt(LevelKey));
@@ -70,7 +70,7 @@ public sealed class LevelUITests
         player.Load(Household02.Name);
         var controller = Objects.FindFirst<LevelController>()!;
 
-        player.Tap(player.Screen.RestartButton!);
+        player.Finger.Tap(player.Screen.RestartButton!);
         player.Host.Step(2);
 
         Assert.Equal(Household02.Name, Active);
@@ -84,7 +84,7 @@ public sealed class LevelUITests
     {
         using var player = new LevelPlayer(seed: 4);
         player.Load(Household01.Name);
-        player.Tap(player.Screen.HomeButton!);
+        player.Finger.Tap(player.Screen.HomeButton!);
         player.Host.Step(2);
         Assert.Equal(MenuScene.Name, Active);
 

@@ -1,3 +1,4 @@
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Engine.Assets;
@@ -23,14 +24,7 @@ public sealed class MenuSceneTests : IDisposable
         Resources.Source = new MemoryAssetSource();
     }
 
-    private void Tap(UIButton button)
-    {
-        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        host.Pointer.Down(at.X, at.Y);
-        host.Step();
-        host.Pointer.Up();
-        host.Step();
-    }
+    private void Tap(UIButton button) => new Finger(host).Tap(button);
 
     [Fact]
     public void The_menu_shows_the_players_place_and_play_starts_the_current_level()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.TouchInput;
@@ -59,9 +60,11 @@ public sealed class GestureScene : IDisposable
         });
         Host.LoadScene("Gestures");
         Host.Step();
+        Finger = new Finger(Host);
     }
 
     public EngineHost Host { get; }
+    public Finger Finger { get; }
     public Camera Camera { get; private set; } = null!;
     public TouchInputHandler Handler { get; private set; } = null!;
     public UserControllHandler Router { get; private set; } = null!;
@@ -97,17 +100,6 @@ public sealed class GestureScene : IDisposable
         go.Transform.Position = position;
         return go.AddComponent<BoxCollider>();
     }
-
-    /// <summary>Where a world point shows on the screen.</summary>
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var p = Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    public void Down(Vector2 p) => Host.TouchDown(p);
-    public void Move(Vector2 p) => Host.TouchMove(p);
-    public void Up() => Host.TouchUp();
 
     public void Dispose() => Host.Dispose();
 }

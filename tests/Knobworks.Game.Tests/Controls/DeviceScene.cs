@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.TouchInput;
@@ -7,8 +8,8 @@ namespace Knobworks.Game.Tests.Controls;
 
 /// <summary>
 /// A level-like scene for driving controls with the simulated pointer: a camera at (0, 0, −10) looking along +Z,
-/// the touch handler switched on and the router. The test's devices are built with the scene, so their fields
-/// are set before they wake, as a device prefab's are.
+/// the touch handler switched on, the router, and a finger on the host's pointer. The test's devices are built
+/// with the scene, so their fields are set before they wake, as a device prefab's are.
 /// </summary>
 public sealed class DeviceScene : IDisposable
 {
@@ -35,9 +36,14 @@ public sealed class DeviceScene : IDisposable
         });
         Host.LoadScene("Devices");
         Host.Step();
+        Finger = new Finger(Host);
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>The finger the test touches the devices with.</summary>
+    public Finger Finger { get; }
+
     public Camera Camera { get; private set; } = null!;
     public TouchInputHandler Handler { get; private set; } = null!;
 
@@ -62,25 +68,6 @@ public sealed class DeviceScene : IDisposable
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         return box;
-    }
-
-    /// <summary>Where a world point shows on the screen.</summary>
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var p = Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    public void Down(Vector2 p) => Host.TouchDown(p);
-    public void Move(Vector2 p) => Host.TouchMove(p);
-    public void Up() => Host.TouchUp();
-
-    /// <summary>Down at <paramref name="from"/>, one move to <paramref name="to"/>, and up.</summary>
-    public void Drag(Vector2 from, Vector2 to)
-    {
-        Down(from);
-        Move(to);
-        Up();
     }
 
     /// <summary>Counts a control's update notifications from now on.</summary>

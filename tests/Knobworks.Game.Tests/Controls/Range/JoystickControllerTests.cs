@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Game.Controls.Range;
 
 namespace Knobworks.Game.Tests.Controls.Range;
@@ -32,9 +33,9 @@ public sealed class JoystickControllerTests
     {
         var (scene, stick) = Stick(new Vector2(startX, startY), new Vector2(inverseX, inverseY));
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Drag(centre, centre + new Vector2(right, up));
+        scene.Finger.Drag(centre, centre + new Vector2(right, up));
 
         Assert.Equal(x, stick.BaseValue.X, 0.001f);
         Assert.Equal(y, stick.BaseValue.Y, 0.001f);
@@ -47,10 +48,10 @@ public sealed class JoystickControllerTests
     {
         var (scene, stick) = Stick(new Vector2(0.2f, -0.3f), Vector2.One);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(centre);
-        scene.Move(centre + new Vector2(40f, 40f));
+        scene.Finger.Down(centre);
+        scene.Finger.Move(centre + new Vector2(40f, 40f));
         scene.Handler.ReceiveUserControll = false;
 
         Assert.Equal(0.2f, stick.BaseValue.X, 0.0001f);

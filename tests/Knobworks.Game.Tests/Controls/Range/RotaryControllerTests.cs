@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 
@@ -37,10 +38,10 @@ public sealed class RotaryControllerTests
     {
         var (scene, knob) = PanelKnob(new Vector2(from, to), bias, value: 0.5f);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(centre + new Vector2(3f, 3f));
-        scene.Move(centre + Towards(fingerHeading, 80f));
+        scene.Finger.Down(centre + new Vector2(3f, 3f));
+        scene.Finger.Move(centre + Towards(fingerHeading, 80f));
 
         Assert.Equal(rootValue, knob.RootValue, 0.5f);
         Assert.Equal(value, knob.Value, 0.002f);
@@ -51,12 +52,12 @@ public sealed class RotaryControllerTests
     {
         var (scene, knob) = PanelKnob(new Vector2(0f, 360f));
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(centre);
-        scene.Move(centre + Towards(90f, 60f));
+        scene.Finger.Down(centre);
+        scene.Finger.Move(centre + Towards(90f, 60f));
         var right = knob.RootValue;
-        scene.Move(centre + Towards(270f, 150f));
+        scene.Finger.Move(centre + Towards(270f, 150f));
 
         Assert.Equal(90f, right, 0.5f);
         Assert.Equal(270f, knob.RootValue, 0.5f);
@@ -68,16 +69,16 @@ public sealed class RotaryControllerTests
         var (scene, knob) = PanelKnob(new Vector2(0f, 360f), value: 0.25f);
         using var _ = scene;
         var updates = DeviceScene.CountUpdates(knob);
-        var start = scene.ScreenOf(Vector3.Zero);
+        var start = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(start);
-        scene.Move(start + new Vector2(-9.5f, 0f));
+        scene.Finger.Down(start);
+        scene.Finger.Move(start + new Vector2(-9.5f, 0f));
         Assert.Equal(0.25f, knob.Value);
         Assert.Equal(90f, knob.RootValue);
         Assert.Equal(0, updates());
 
-        scene.Move(start + new Vector2(-40f, 0f));
-        scene.Up();
+        scene.Finger.Move(start + new Vector2(-40f, 0f));
+        scene.Finger.Up();
 
         Assert.Equal(270f, knob.RootValue, 1f);
         // The start and the lift are not used; one move was.
@@ -96,8 +97,8 @@ public sealed class RotaryControllerTests
         });
         var updates = DeviceScene.CountUpdates(knob);
 
-        scene.Down(scene.ScreenOf(new Vector3(0f, -2f, 0f)));
-        scene.Move(new Vector2(Screen.Width / 2f, Screen.Height * 0.8f));
+        scene.Finger.Down(TouchPoints.ScreenOf(new Vector3(0f, -2f, 0f)));
+        scene.Finger.Move(new Vector2(Screen.Width / 2f, Screen.Height * 0.8f));
 
         Assert.Equal(0.5f, knob.Value);
         Assert.Equal(180f, knob.RootValue);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Game.Controls.Range;
 
 namespace Knobworks.Game.Tests.Controls.Range;
@@ -32,9 +33,9 @@ public sealed class RotarySliderControllerTests
     {
         var (scene, drum) = Drum(start);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Drag(centre, centre + new Vector2(dx, dy));
+        scene.Finger.Drag(centre, centre + new Vector2(dx, dy));
 
         Assert.Equal(expected, drum.Value, 0.001f);
         Assert.Equal(expected * 90f, drum.RootValue, 0.1f);
@@ -45,11 +46,11 @@ public sealed class RotarySliderControllerTests
     {
         var (scene, drum) = Drum(0.2f);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Drag(centre, centre + new Vector2(100f, 0f));
+        scene.Finger.Drag(centre, centre + new Vector2(100f, 0f));
         var afterFirst = drum.Value;
-        scene.Drag(centre + new Vector2(40f, 0f), centre + new Vector2(-60f, 0f));
+        scene.Finger.Drag(centre + new Vector2(40f, 0f), centre + new Vector2(-60f, 0f));
 
         Assert.Equal(0.7f, afterFirst, 0.001f);
         Assert.Equal(0.2f, drum.Value, 0.001f);
@@ -61,10 +62,10 @@ public sealed class RotarySliderControllerTests
         var (scene, drum) = Drum(0.2f, inverse: true);
         using var _ = scene;
         var updates = DeviceScene.CountUpdates(drum);
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(centre);
-        scene.Move(centre + new Vector2(100f, 0f));
+        scene.Finger.Down(centre);
+        scene.Finger.Move(centre + new Vector2(100f, 0f));
         Assert.Equal(0.7f, drum.Value, 0.001f);
 
         // The closing record has both points at the origin: a zero-length drag.

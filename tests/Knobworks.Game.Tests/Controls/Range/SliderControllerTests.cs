@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 
@@ -30,14 +31,14 @@ public sealed class SliderControllerTests
         var updates = DeviceScene.CountUpdates(slider);
         Assert.Equal(new Vector2(-2f, 2f), slider.ZRange);
 
-        scene.Down(scene.ScreenOf(new Vector3(0f, 1f, 0f)));
+        scene.Finger.Down(TouchPoints.ScreenOf(new Vector3(0f, 1f, 0f)));
         var atTouch = slider.Value;
-        scene.Move(scene.ScreenOf(new Vector3(0f, -1f, 0f)));
+        scene.Finger.Move(TouchPoints.ScreenOf(new Vector3(0f, -1f, 0f)));
         var lowered = slider.Value;
         // Off the track into empty space, then over the box in front of it.
-        scene.Move(scene.ScreenOf(new Vector3(1.5f, -1f, 0f)));
-        scene.Move(scene.ScreenOf(new Vector3(0f, -1.5f, -1f)));
-        scene.Up();
+        scene.Finger.Move(TouchPoints.ScreenOf(new Vector3(1.5f, -1f, 0f)));
+        scene.Finger.Move(TouchPoints.ScreenOf(new Vector3(0f, -1.5f, -1f)));
+        scene.Finger.Up();
 
         // The hit lies on the track's front face, a hair nearer the camera than its centre line.
         Assert.Equal(0.75f, atTouch, 0.005f);
@@ -55,7 +56,7 @@ public sealed class SliderControllerTests
         var (scene, slider) = Track(behaviour);
         using var _ = scene;
 
-        scene.Down(scene.ScreenOf(new Vector3(0f, 1f, 0f)));
+        scene.Finger.Down(TouchPoints.ScreenOf(new Vector3(0f, 1f, 0f)));
         Assert.Equal(valueAtUpperHalf, slider.Value, 0.005f);
 
         slider.UpdateValue(1.7f);
@@ -69,7 +70,7 @@ public sealed class SliderControllerTests
         var (scene, slider) = Track(withArea: false);
         using var _ = scene;
 
-        scene.Drag(scene.ScreenOf(new Vector3(0f, 1f, 0f)), scene.ScreenOf(new Vector3(0f, -1f, 0f)));
+        scene.Finger.Drag(TouchPoints.ScreenOf(new Vector3(0f, 1f, 0f)), TouchPoints.ScreenOf(new Vector3(0f, -1f, 0f)));
 
         Assert.Equal(0.5f, slider.Value);
         Assert.Equal(1, scene.Host.Log.Count("'slider'", LogLevel.Error));

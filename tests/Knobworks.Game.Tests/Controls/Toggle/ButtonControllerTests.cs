@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Game.Controls.Toggle;
 
 namespace Knobworks.Game.Tests.Controls.Toggle;
@@ -24,14 +25,14 @@ public sealed class ButtonControllerTests
         button.OnUpdated += () => seen.Add((button.IsPressed, button.IsEnabled));
         var toggles = 0;
         button.OnEnableToogle += () => toggles++;
-        var over = scene.ScreenOf(Vector3.Zero);
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(over);
-        scene.Move(over + new Vector2(5f, 0f));
+        scene.Finger.Down(over);
+        scene.Finger.Move(over + new Vector2(5f, 0f));
         scene.Host.Step(5);
-        scene.Up();
-        scene.Down(over);
-        scene.Up();
+        scene.Finger.Up();
+        scene.Finger.Down(over);
+        scene.Finger.Up();
 
         Assert.Equal([(true, false), (true, false), (false, true), (true, true), (false, false)], seen);
         Assert.Equal(2, toggles);
@@ -47,15 +48,15 @@ public sealed class ButtonControllerTests
     {
         var (scene, button) = Button();
         using var _ = scene;
-        var over = scene.ScreenOf(Vector3.Zero);
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(over);
+        scene.Finger.Down(over);
         switch (end)
         {
-            case PressEnd.LiftOnButton: scene.Up(); break;
-            case PressEnd.LiftElsewhere: scene.Move(new Vector2(20f, 20f)); scene.Up(); break;
+            case PressEnd.LiftOnButton: scene.Finger.Up(); break;
+            case PressEnd.LiftElsewhere: scene.Finger.Move(new Vector2(20f, 20f)); scene.Finger.Up(); break;
             case PressEnd.InputSwitchedOff: scene.Handler.ReceiveUserControll = false; break;
-            case PressEnd.Cancelled: scene.Host.Pointer.Cancel(); scene.Host.Step(); break;
+            case PressEnd.Cancelled: scene.Finger.Cancel(); break;
         }
 
         Assert.Equal(on, button.IsEnabled);

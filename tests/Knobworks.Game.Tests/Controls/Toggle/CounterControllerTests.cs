@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Game.Controls.Toggle;
 
 namespace Knobworks.Game.Tests.Controls.Toggle;
@@ -21,14 +22,14 @@ public sealed class CounterControllerTests
     {
         var (scene, counter) = Counter(seed);
         using var _ = scene;
-        var over = scene.ScreenOf(Vector3.Zero);
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
         Assert.False(counter.IsEnabled);
         var shown = new List<int> { counter.RootValue };
 
         for (var tap = 0; tap < 10; tap++)
         {
-            scene.Down(over);
-            scene.Up();
+            scene.Finger.Down(over);
+            scene.Finger.Up();
             shown.Add(counter.RootValue);
             Assert.Equal(counter.RootValue == counter.DestinationValue, counter.IsEnabled);
         }
@@ -45,9 +46,9 @@ public sealed class CounterControllerTests
         using var _ = scene;
         var before = counter.RootValue;
         var updates = DeviceScene.CountUpdates(counter);
-        var over = scene.ScreenOf(Vector3.Zero);
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Drag(over, over + new Vector2(30f, 30f));
+        scene.Finger.Drag(over, over + new Vector2(30f, 30f));
 
         Assert.Equal((before + 1) % 10, counter.RootValue);
         Assert.Equal(1, updates());

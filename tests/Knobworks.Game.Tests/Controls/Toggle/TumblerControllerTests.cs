@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Game.Controls.Toggle;
 
 namespace Knobworks.Game.Tests.Controls.Toggle;
@@ -35,7 +36,7 @@ public sealed class TumblerControllerTests
         using var _ = scene;
         var count = DeviceScene.CountUpdates(tumbler);
 
-        scene.Drag(scene.ScreenOf(Vector3.Zero), scene.ScreenOf(new Vector3(0f, up, 0.4f)));
+        scene.Finger.Drag(TouchPoints.ScreenOf(Vector3.Zero), TouchPoints.ScreenOf(new Vector3(0f, up, 0.4f)));
 
         Assert.Equal(after, tumbler.IsEnabled);
         Assert.Equal(updates, count());
@@ -49,10 +50,10 @@ public sealed class TumblerControllerTests
         var states = new List<bool>();
         tumbler.OnUpdated += () => states.Add(tumbler.IsEnabled);
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
-        scene.Move(scene.ScreenOf(new Vector3(0f, 1f, 0.4f)));
-        scene.Move(scene.ScreenOf(new Vector3(0f, -1f, 0.4f)));
-        scene.Up();
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
+        scene.Finger.Move(TouchPoints.ScreenOf(new Vector3(0f, 1f, 0.4f)));
+        scene.Finger.Move(TouchPoints.ScreenOf(new Vector3(0f, -1f, 0.4f)));
+        scene.Finger.Up();
 
         Assert.Equal([true, false], states);
     }
@@ -64,7 +65,7 @@ public sealed class TumblerControllerTests
         using var _ = scene;
         var count = DeviceScene.CountUpdates(tumbler);
 
-        scene.Drag(scene.ScreenOf(Vector3.Zero), scene.ScreenOf(new Vector3(0f, 1.5f, 0f)));
+        scene.Finger.Drag(TouchPoints.ScreenOf(Vector3.Zero), TouchPoints.ScreenOf(new Vector3(0f, 1.5f, 0f)));
 
         Assert.False(tumbler.IsEnabled);
         Assert.Equal(0, count());

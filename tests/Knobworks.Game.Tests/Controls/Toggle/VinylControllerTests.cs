@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
@@ -69,10 +70,10 @@ public sealed class VinylControllerTests
     /// <summary>Turns the tone arm with the finger so that it points along the given screen heading.</summary>
     private static void SwingArm(DeviceScene scene, float x, float y)
     {
-        var pivot = scene.ScreenOf(Pivot);
-        scene.Down(pivot);
-        scene.Move(pivot + Vector2.Normalize(new Vector2(x, y)) * 150f);
-        scene.Up();
+        var pivot = TouchPoints.ScreenOf(Pivot);
+        scene.Finger.Down(pivot);
+        scene.Finger.Move(pivot + Vector2.Normalize(new Vector2(x, y)) * 150f);
+        scene.Finger.Up();
     }
 
     [Fact]
@@ -166,10 +167,10 @@ public sealed class VinylControllerTests
     {
         var (scene, p) = RecordPlayer(withNeedle: false);
         using var _ = scene;
-        var over = scene.ScreenOf(p.Other.Transform.Position);
+        var over = TouchPoints.ScreenOf(p.Other.Transform.Position);
 
-        scene.Down(over);
-        scene.Up();
+        scene.Finger.Down(over);
+        scene.Finger.Up();
         scene.Host.Step(10);
 
         var errors = scene.Host.Log.Lines(LogLevel.Error).ToList();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.TouchInput;
 using Knobworks.Game.Core.EventBus;
@@ -16,11 +17,11 @@ public sealed class GestureRoutingTests : IDisposable
     public void A_drag_started_over_a_control_reaches_it_from_start_to_end_through_the_pointer()
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
-        var over = scene.ScreenOf(Vector3.Zero);
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(over);
-        scene.Move(over + new Vector2(40f, 0f));
-        scene.Up();
+        scene.Finger.Down(over);
+        scene.Finger.Move(over + new Vector2(40f, 0f));
+        scene.Finger.Up();
 
         Assert.Equal(
             [
@@ -44,9 +45,9 @@ public sealed class GestureRoutingTests : IDisposable
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
 
-        scene.Down(scene.ScreenOf(new Vector3(3f, 3f, 0f)));
-        scene.Move(scene.ScreenOf(Vector3.Zero));
-        scene.Up();
+        scene.Finger.Down(TouchPoints.ScreenOf(new Vector3(3f, 3f, 0f)));
+        scene.Finger.Move(TouchPoints.ScreenOf(Vector3.Zero));
+        scene.Finger.Up();
 
         Assert.Equal(["ON_INPUT Start", "ON_INPUT Continue", "ON_INPUT End"], scene.Log);
         Assert.Empty(knob.Received);
@@ -58,8 +59,8 @@ public sealed class GestureRoutingTests : IDisposable
         var knob = scene.AddControl("knob", new Vector3(0f, 0f, 3f));
         scene.AddBlocker("panel", Vector3.Zero);
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
-        scene.Up();
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
+        scene.Finger.Up();
 
         Assert.DoesNotContain("ON_HANDLE_START", scene.Log);
         Assert.Empty(knob.Received);
@@ -72,7 +73,7 @@ public sealed class GestureRoutingTests : IDisposable
         knob.GameObject.Layer = 12;
         scene.Router.mask = Physics.DefaultRaycastLayers & ~(1 << 12);
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
         Assert.Empty(knob.Received);
     }
@@ -83,8 +84,8 @@ public sealed class GestureRoutingTests : IDisposable
         var knob = scene.AddControl("knob", Vector3.Zero);
         knob.isInteractable = false;
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
-        scene.Up();
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
+        scene.Finger.Up();
 
         Assert.Equal(["ON_INPUT Start", "ON_HANDLE_START", "ON_INPUT End"], scene.Log);
         Assert.Equal(0, knob.Updates);
@@ -94,14 +95,14 @@ public sealed class GestureRoutingTests : IDisposable
     public void Switching_input_off_mid_drag_releases_the_control_with_one_zero_end()
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
-        var over = scene.ScreenOf(Vector3.Zero);
-        scene.Down(over);
-        scene.Move(over + new Vector2(20f, 20f));
+        var over = TouchPoints.ScreenOf(Vector3.Zero);
+        scene.Finger.Down(over);
+        scene.Finger.Move(over + new Vector2(20f, 20f));
 
         scene.Handler.ReceiveUserControll = false;
         scene.Handler.ReceiveUserControll = false;
-        scene.Move(over + new Vector2(60f, 20f));
-        scene.Up();
+        scene.Finger.Move(over + new Vector2(60f, 20f));
+        scene.Finger.Up();
 
         var end = Assert.Single(knob.Received, r => r.State == EInputState.End);
         Assert.Equal((Vector3.Zero, Vector3.Zero, 0f, Vector3.Zero), (end.StartPoint, end.EndPoint, end.Distance, end.Direction));
@@ -115,7 +116,7 @@ public sealed class GestureRoutingTests : IDisposable
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
         scene.Handler.sendZeroOnDisable = false;
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
         scene.Handler.ReceiveUserControll = false;
 
@@ -125,8 +126,8 @@ public sealed class GestureRoutingTests : IDisposable
 
         // The next gesture's start replaces it.
         scene.Handler.ReceiveUserControll = true;
-        scene.Up();
-        scene.Down(scene.ScreenOf(new Vector3(4f, 4f, 0f)));
+        scene.Finger.Up();
+        scene.Finger.Down(TouchPoints.ScreenOf(new Vector3(4f, 4f, 0f)));
         Assert.Null(scene.Router.Controlled);
     }
 
@@ -134,10 +135,10 @@ public sealed class GestureRoutingTests : IDisposable
     public void A_cancelled_touch_sends_no_end_and_the_control_is_held_until_the_next_start()
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
-        scene.Host.Pointer.Cancel();
-        scene.Host.Step(2);
+        scene.Finger.Cancel();
+        scene.Host.Step();
 
         Assert.Single(knob.Received);
         Assert.Same(knob, scene.Router.Controlled);
@@ -148,10 +149,10 @@ public sealed class GestureRoutingTests : IDisposable
     public void A_control_destroyed_mid_gesture_is_let_go_without_a_call()
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
         EngineObject.DestroyImmediate(knob.GameObject);
-        scene.Move(scene.ScreenOf(Vector3.Zero) + new Vector2(30f, 0f));
+        scene.Finger.Move(TouchPoints.ScreenOf(Vector3.Zero) + new Vector2(30f, 0f));
 
         Assert.Single(knob.Received);
         Assert.Null(scene.Router.Controlled);
@@ -162,7 +163,7 @@ public sealed class GestureRoutingTests : IDisposable
     public void A_payload_that_is_not_a_gesture_record_is_logged_and_ignored()
     {
         var knob = scene.AddControl("knob", Vector3.Zero);
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
         scene.Handler.OnEvent(EventNames.OnInput, "not a record");
 

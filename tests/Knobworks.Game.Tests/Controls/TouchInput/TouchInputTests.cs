@@ -16,8 +16,8 @@ public sealed class TouchInputTests : IDisposable
     [Fact]
     public void A_tap_without_movement_posts_a_start_and_an_end_at_the_lift_point()
     {
-        scene.Down(new Vector2(100f, 200f));
-        scene.Up();
+        scene.Finger.Down(new Vector2(100f, 200f));
+        scene.Finger.Up();
 
         Assert.Equal(2, Posted.Count);
         var (start, end) = (Posted[0], Posted[1]);
@@ -36,10 +36,10 @@ public sealed class TouchInputTests : IDisposable
         button.GameObject.AddComponent<UIButton>();
         var onButton = button.RectTransform.ScreenRect.Center;
 
-        scene.Down(onButton);
-        scene.Move(onButton + new Vector2(300f, 300f));
-        scene.Up();
-        scene.Down(new Vector2(400f, 700f));
+        scene.Finger.Down(onButton);
+        scene.Finger.Move(onButton + new Vector2(300f, 300f));
+        scene.Finger.Up();
+        scene.Finger.Down(new Vector2(400f, 700f));
 
         Assert.Single(Posted);
         Assert.Equal((EInputState.Start, new Vector3(400f, 700f, 0f)), (Posted[0].State, Posted[0].StartPoint));
@@ -48,7 +48,7 @@ public sealed class TouchInputTests : IDisposable
     [Fact]
     public void A_finger_held_still_posts_one_start_and_then_nothing_and_allocates_nothing()
     {
-        scene.Down(new Vector2(100f, 200f));
+        scene.Finger.Down(new Vector2(100f, 200f));
         scene.Host.Step(10);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -66,10 +66,10 @@ public sealed class TouchInputTests : IDisposable
     [InlineData(3f, true)]
     public void A_move_within_a_tenth_of_a_pixel_of_the_last_record_is_suppressed(float step, bool posted)
     {
-        scene.Down(new Vector2(100f, 200f));
-        scene.Move(new Vector2(150f, 200f));
+        scene.Finger.Down(new Vector2(100f, 200f));
+        scene.Finger.Move(new Vector2(150f, 200f));
 
-        scene.Move(new Vector2(150f + step, 200f));
+        scene.Finger.Move(new Vector2(150f + step, 200f));
 
         Assert.Equal(posted ? 3 : 2, Posted.Count);
     }
@@ -79,22 +79,22 @@ public sealed class TouchInputTests : IDisposable
     {
         // The finger came down while input was off, so the handler never saw the start.
         scene.Handler.receiveUserControll = false;
-        scene.Down(new Vector2(100f, 200f));
+        scene.Finger.Down(new Vector2(100f, 200f));
         scene.Handler.receiveUserControll = true;
-        scene.Move(new Vector2(150f, 200f));
+        scene.Finger.Move(new Vector2(150f, 200f));
 
         var record = Assert.Single(Posted);
         Assert.Equal((EInputState.Continue, Vector3.Zero, Vector3.Zero, 0f), (record.State, record.StartPoint, record.EndPoint, record.Distance));
 
         // Like every record, a second such move that repeats it is suppressed.
-        scene.Move(new Vector2(170f, 200f));
+        scene.Finger.Move(new Vector2(170f, 200f));
         Assert.Single(Posted);
     }
 
     [Fact]
     public void Only_the_first_touch_is_read()
     {
-        scene.Down(new Vector2(100f, 200f));
+        scene.Finger.Down(new Vector2(100f, 200f));
         var second = scene.Host.Finger(1);
         second.Down(400f, 400f);
         scene.Host.Step();
@@ -105,7 +105,7 @@ public sealed class TouchInputTests : IDisposable
 
         Assert.Single(Posted);
 
-        scene.Up();
+        scene.Finger.Up();
         Assert.Equal(new Vector3(100f, 200f, 0f), Posted[^1].EndPoint);
     }
 
@@ -137,8 +137,8 @@ public sealed class TouchInputTests : IDisposable
     {
         scene.Handler.ReceiveUserControll = false;
         Posted.Clear();
-        scene.Down(new Vector2(100f, 200f));
-        scene.Up();
+        scene.Finger.Down(new Vector2(100f, 200f));
+        scene.Finger.Up();
 
         scene.Handler.ReceiveUserControll = true;
 
@@ -148,12 +148,12 @@ public sealed class TouchInputTests : IDisposable
     [Fact]
     public void The_last_record_of_an_earlier_run_does_not_suppress_the_first_of_the_next()
     {
-        scene.Down(new Vector2(100f, 200f));
+        scene.Finger.Down(new Vector2(100f, 200f));
         scene.Dispose();
 
         using var next = new GestureScene();
         Assert.Null(InputData.lastInput);
-        next.Down(new Vector2(100f, 200f));
+        next.Finger.Down(new Vector2(100f, 200f));
         Assert.Single(next.Bus.Inputs);
     }
 }

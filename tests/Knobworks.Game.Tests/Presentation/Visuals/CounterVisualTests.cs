@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Presentation.Visuals;
@@ -80,12 +81,9 @@ public sealed class CounterVisualTests
 
     private static void Tap(DeviceScene scene, Counter c)
     {
-        var over = scene.ScreenOf(Vector3.Zero);
-        scene.Host.Pointer.Down(over.X, over.Y);
-        scene.Host.Step();
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
         c.Sample();
-        scene.Host.Pointer.Up();
-        scene.Host.Step();
+        scene.Finger.Up();
         c.Sample();
     }
 

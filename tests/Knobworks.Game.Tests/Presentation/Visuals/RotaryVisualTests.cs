@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Presentation.Visuals;
@@ -42,13 +43,13 @@ public sealed class RotaryVisualTests
     {
         var (scene, knob, cap) = PanelKnob(0.2f);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
-        scene.Down(centre);
-        scene.Move(centre + Towards(350f, 100f));
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
+        scene.Finger.Down(centre);
+        scene.Finger.Move(centre + Towards(350f, 100f));
         scene.Host.StepSeconds(0.5);
         Assert.Equal(350f, cap.LocalEulerAngles.Y, 0.5f);
 
-        scene.Move(centre + Towards(10f, 100f));
+        scene.Finger.Move(centre + Towards(10f, 100f));
         Assert.Equal(10f, knob.RootValue, 0.5f);
         var headings = new List<float>();
         for (var frame = 0; frame < 20; frame++)
@@ -68,10 +69,10 @@ public sealed class RotaryVisualTests
     {
         var (scene, knob, cap) = PanelKnob(0.25f);
         using var _ = scene;
-        var centre = scene.ScreenOf(Vector3.Zero);
+        var centre = TouchPoints.ScreenOf(Vector3.Zero);
 
-        scene.Down(centre);
-        for (var heading = 100f; heading <= 160f; heading += 10f) scene.Move(centre + Towards(heading, 100f));
+        scene.Finger.Down(centre);
+        for (var heading = 100f; heading <= 160f; heading += 10f) scene.Finger.Move(centre + Towards(heading, 100f));
         var behind = cap.LocalEulerAngles.Y;
         scene.Host.StepSeconds(0.1);
         var stillMoving = cap.LocalEulerAngles.Y;

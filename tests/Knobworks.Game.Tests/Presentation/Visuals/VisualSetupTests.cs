@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
@@ -38,7 +39,7 @@ public sealed class VisualSetupTests
             other = DeviceScene.Control<ButtonController>(s, "other button", Vector3.Zero, Vector3.One);
         });
 
-        scene.Drag(scene.ScreenOf(Vector3.Zero), scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Drag(TouchPoints.ScreenOf(Vector3.Zero), TouchPoints.ScreenOf(Vector3.Zero));
         scene.Host.Step(5);
 
         var errors = scene.Host.Log.Lines(LogLevel.Error).Where(l => l.StartsWith(visual.Name, StringComparison.Ordinal)).ToList();
@@ -139,10 +140,10 @@ public sealed class VisualSetupTests
         });
         var released = key.LocalRotation;
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
         scene.Host.StepSeconds(0.2);
         var held = key.LocalRotation;
-        scene.Up();
+        scene.Finger.Up();
         scene.Host.StepSeconds(0.2);
 
         Assert.True(Quat.Angle(Quaternion.Identity, released) < 0.01f);
@@ -169,14 +170,14 @@ public sealed class VisualSetupTests
         });
         Assert.True(effect.ActiveSelf);
 
-        scene.Down(scene.ScreenOf(Vector3.Zero));
+        scene.Finger.Down(TouchPoints.ScreenOf(Vector3.Zero));
 
         Assert.False(effect.ActiveSelf);
         Assert.True(animator.IsTriggerSet(ButtonVisualEffects.StopTrigger));
 
         effect.SetActive(true);
         effect.SetActive(false);
-        scene.Up();
+        scene.Finger.Up();
         Assert.False(effect.ActiveSelf);
     }
 }

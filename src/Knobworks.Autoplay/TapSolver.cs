@@ -1,6 +1,6 @@
 using Knobworks.Game.Controls.Interactable;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Taps a control that changes on taps until it shows the wanted state: a button (or piano key) toggles on each
@@ -11,7 +11,7 @@ internal static class TapSolver
     /// <summary>Taps before giving up: a counter needs at most nine to come round to its digit.</summary>
     private const int MaxTaps = 12;
 
-    public static bool Solve(BotFinger finger, BaseInteractableToogle control, ToggleGoal goal)
+    public static bool Solve(Finger finger, BaseInteractableToogle control, ToggleGoal goal)
     {
         for (var tap = 0; tap < MaxTaps; tap++)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Pushes a joystick: each gesture moves the stick from where it found it, its x by the vertical drag and its y
@@ -14,7 +14,7 @@ internal static class JoystickSolver
     private const int Gestures = 6;
     private const int Corrections = 4;
 
-    public static bool Solve(BotFinger finger, JoystickController stick, RangeGoal x, RangeGoal y)
+    public static bool Solve(Finger finger, JoystickController stick, RangeGoal x, RangeGoal y)
     {
         bool Done() => x.Contains(stick.BaseValue.X) && y.Contains(stick.BaseValue.Y);
         if (Done()) return true;

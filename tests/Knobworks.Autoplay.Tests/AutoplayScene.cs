@@ -1,15 +1,14 @@
 using System.Numerics;
-using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.TouchInput;
 
-namespace Knobworks.Desktop.Tests;
+namespace Knobworks.Autoplay.Tests;
 
 /// <summary>
 /// A level-like scene for the bot: a camera (by default at (0, 0, −10) looking along +Z), the touch handler switched on, the
-/// router, and the test's devices built with the scene so their fields are set before they wake. The bot's finger
-/// drives the host's simulated pointer.
+/// router, and the test's devices built with the scene so their fields are set before they wake. The shared
+/// finger, on a budget of frames, drives the host's simulated pointer.
 /// </summary>
 internal sealed class AutoplayScene : IDisposable
 {
@@ -38,11 +37,11 @@ internal sealed class AutoplayScene : IDisposable
         });
         Host.LoadScene("Bench");
         Host.Step();
-        Finger = new BotFinger(Host) { FrameLimit = 3000 };
+        Finger = new Finger(Host) { FrameLimit = 3000 };
     }
 
     public EngineHost Host { get; }
-    public BotFinger Finger { get; }
+    public Finger Finger { get; }
     public TouchInputHandler Handler { get; private set; } = null!;
 
     /// <summary>An interactable control of type T on an object with a box collider.</summary>

@@ -1,17 +1,16 @@
 using System.Numerics;
 using Knobworks.Content.Devices;
-using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Core.EventBus;
 using Knobworks.Game.Level;
 
-namespace Knobworks.Desktop.Tests;
+namespace Knobworks.Autoplay.Tests;
 
 /// <summary>The bot on whole level scenes: the win chain read, every target worked through the pointer, the win seen.</summary>
-[Collection("Window")]
-public sealed class AutoplayLevelTests
+[Collection("Engine statics")]
+public sealed class LevelPlayerTests
 {
     private static Func<bool> WatchWin(LevelController controller)
     {

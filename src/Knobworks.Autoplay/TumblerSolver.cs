@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Core.Spatial;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Flips a tumbler: the finger goes down on the lever and drags across the panel along the lever's local z,
@@ -16,7 +16,7 @@ internal static class TumblerSolver
     /// <summary>Lengths of the drag, in units of the tumbler's drag range, tried one after another.</summary>
     private static readonly float[] Lengths = [1.5f, 2f, 3f, 4.5f, 6f];
 
-    public static bool Solve(BotFinger finger, TumblerController tumbler, ToggleGoal goal)
+    public static bool Solve(Finger finger, TumblerController tumbler, ToggleGoal goal)
     {
         if (tumbler.IsEnabled == goal.On) return true;
         var t = tumbler.Transform;

@@ -1,16 +1,15 @@
 using System.Numerics;
 using Knobworks.Content.Devices;
-using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 
-namespace Knobworks.Desktop.Tests;
+namespace Knobworks.Autoplay.Tests;
 
 /// <summary>The bot's gesture solvers, each on a small scene of one device, worked only through the simulated pointer.</summary>
-[Collection("Window")]
-public sealed class AutoplaySolverTests
+[Collection("Engine statics")]
+public sealed class SolverTests
 {
     [Theory]
     // range from, to; bias; start value; window; tilt of the panel (x, z); world mode

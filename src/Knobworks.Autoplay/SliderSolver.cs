@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Core.Spatial;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Slides a slider: its handle follows the finger only while the finger is over the slider's own collider, so the
@@ -18,7 +18,7 @@ internal static class SliderSolver
     /// <summary>Sideways offsets, in pixels, tried when a point of the track's centre line is covered.</summary>
     private static readonly float[] Sideways = [0f, 3f, -3f, 6f, -6f, 10f, -10f];
 
-    public static bool Solve(BotFinger finger, SliderController slider, RangeGoal goal)
+    public static bool Solve(Finger finger, SliderController slider, RangeGoal goal)
     {
         if (goal.Contains(slider.Value)) return true;
         if (slider.GetComponent<Collider>() is not { IsAlive: true } own) return false;

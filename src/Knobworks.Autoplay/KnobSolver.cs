@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Turns a knob: the finger goes down on it and circles to the direction, around the knob's centre, whose heading
@@ -19,7 +19,7 @@ internal static class KnobSolver
     private const int Gestures = 3;
     private const int Corrections = 6;
 
-    public static bool Solve(BotFinger finger, RotaryController knob, RangeGoal goal)
+    public static bool Solve(Finger finger, RotaryController knob, RangeGoal goal)
     {
         if (goal.Contains(knob.Value)) return true;
         var span = knob.Range.Y - knob.Range.X;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Rolls a drum (a rotary slider): the drum moves by the drag's length, upwards when the finger ends farther from
@@ -21,7 +21,7 @@ internal static class DrumSolver
         Vector2.Normalize(new Vector2(1f, -1f)), Vector2.Normalize(new Vector2(-1f, 1f)),
     ];
 
-    public static bool Solve(BotFinger finger, RotarySliderController drum, RangeGoal goal)
+    public static bool Solve(Finger finger, RotarySliderController drum, RangeGoal goal)
     {
         if (goal.Contains(drum.Value)) return true;
         if (!(drum.distance > 0f)) return false;

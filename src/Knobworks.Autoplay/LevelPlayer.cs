@@ -1,7 +1,7 @@
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Triggers;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Plays one level: works each control of the win chain to its target, in chain order, until the level is won.</summary>
 internal static class LevelPlayer
@@ -13,7 +13,7 @@ internal static class LevelPlayer
     private const int SettleFrames = 120;
 
     /// <returns>Whether the level was won.</returns>
-    public static bool Play(BotFinger finger, IReadOnlyList<IValueTrigger> chain, Func<bool> won)
+    public static bool Play(Finger finger, IReadOnlyList<IValueTrigger> chain, Func<bool> won)
     {
         if (chain.Count == 0)
         {
@@ -36,7 +36,7 @@ internal static class LevelPlayer
     }
 
     /// <summary>Every target holds but no win came: they held before the level counted them, so one is undone to be done again.</summary>
-    private static void Unsettle(BotFinger finger, IReadOnlyList<IValueTrigger> chain)
+    private static void Unsettle(Finger finger, IReadOnlyList<IValueTrigger> chain)
     {
         Log.Info("Autoplay: every target holds but the level was not won; undoing one to report it again.");
         foreach (var trigger in chain)

@@ -1,31 +1,9 @@
-using System.Text.Json;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Core.EventBus;
 using Knobworks.Game.Level;
 
-namespace Knobworks.Desktop.Autoplay;
-
-/// <summary>What the bot reports of one level: one JSON line on stdout.</summary>
-internal sealed record LevelReport(int Level, string Scene, int Controls, int Frames, int Gestures, bool Won)
-{
-    public string ToJson()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("level", Level);
-            json.WriteString("scene", Scene);
-            json.WriteNumber("controls", Controls);
-            json.WriteNumber("frames", Frames);
-            json.WriteNumber("gestures", Gestures);
-            json.WriteBoolean("won", Won);
-            json.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
-}
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// The autoplay bot: from the start-up scene it presses the menu's start button, plays each level through the
@@ -35,7 +13,7 @@ internal sealed record LevelReport(int Level, string Scene, int Controls, int Fr
 /// It reads the scene (the win chain, the controls' values, where things are on the screen) and acts only
 /// through the pointer, the same touch list the mouse feeds. It never sets a control's value or a trigger's state.
 /// </remarks>
-internal static class AutoplayRunner
+public static class AutoplayBot
 {
     /// <summary>Frames a level may take from its first frame to its win.</summary>
     public const int FramesPerLevel = 3600;
@@ -46,10 +24,11 @@ internal static class AutoplayRunner
     /// <summary>Frames between two presses of the same button when the first seemed to do nothing.</summary>
     private const int PressPatience = 180;
 
-    /// <returns>0 when every level was won, 1 otherwise.</returns>
-    public static int Run(EngineHost host, int levels, TextWriter output)
+    /// <summary>Plays <paramref name="levels"/> levels from where the game is, writing one report line per level to <paramref name="output"/>.</summary>
+    /// <returns>Whether every level was reached and won.</returns>
+    public static bool PlayLevels(EngineHost host, int levels, TextWriter output)
     {
-        var finger = new BotFinger(host);
+        var finger = new Finger(host);
         LevelController? previous = null;
         for (var i = 0; i < levels; i++)
         {
@@ -59,7 +38,7 @@ internal static class AutoplayRunner
                 var scene = SceneManager.GetActiveScene().Name;
                 Log.Error($"Autoplay: level {i + 1} of {levels} never started; the game stayed in '{scene}'.");
                 output.WriteLine(new LevelReport(CurrentLevel() ?? i, scene, 0, 0, 0, false).ToJson());
-                return 1;
+                return false;
             }
             previous = controller;
 
@@ -69,19 +48,19 @@ internal static class AutoplayRunner
             if (!report.Won)
             {
                 Log.Error($"Autoplay: '{report.Scene}' was not won; the bot stopped after {report.Frames} of its {FramesPerLevel} frames.");
-                return 1;
+                return false;
             }
             if (!PressNext(finger, controller))
             {
                 Log.Error($"Autoplay: '{report.Scene}' was won, but its next button could not be pressed.");
-                return 1;
+                return false;
             }
         }
-        return 0;
+        return true;
     }
 
     /// <summary>Steps until a new level has published its progress, pressing the menu's start button when on the menu.</summary>
-    private static LevelController? Arrive(BotFinger finger, LevelController? previous)
+    private static LevelController? Arrive(Finger finger, LevelController? previous)
     {
         finger.FrameLimit = finger.Frames + FramesToArrive;
         try
@@ -104,7 +83,7 @@ internal static class AutoplayRunner
                 finger.Frame();
             }
         }
-        catch (AutoplayOutOfFrames)
+        catch (FingerOutOfFrames)
         {
             return null;
         }
@@ -115,7 +94,7 @@ internal static class AutoplayRunner
         }
     }
 
-    private static LevelReport Play(BotFinger finger, LevelController controller)
+    private static LevelReport Play(Finger finger, LevelController controller)
     {
         var won = false;
         // Registered on the controller's own object, so the subscription ends with the level.
@@ -123,7 +102,7 @@ internal static class AutoplayRunner
 
         var chain = new List<IValueTrigger>();
         foreach (var trigger in WinChainGenerator.WinChain ?? [])
-            if (trigger is EngineObject { IsAlive: true } && ControlSolvers.ControlOf(trigger) is { } control && control.GameObject.Scene == controller.GameObject.Scene)
+            if (trigger is EngineObject { IsAlive: true } && SceneControls.ControlOf(trigger) is { } control && control.GameObject.Scene == controller.GameObject.Scene)
                 chain.Add(trigger);
 
         var scene = controller.GameObject.Scene.Name;
@@ -135,7 +114,7 @@ internal static class AutoplayRunner
         {
             LevelPlayer.Play(finger, chain, () => won);
         }
-        catch (AutoplayOutOfFrames)
+        catch (FingerOutOfFrames)
         {
             // The report says so.
         }
@@ -148,7 +127,7 @@ internal static class AutoplayRunner
     }
 
     /// <summary>Taps the level's next button until the level scene goes (the next level or the menu loading).</summary>
-    private static bool PressNext(BotFinger finger, LevelController controller)
+    private static bool PressNext(Finger finger, LevelController controller)
     {
         if (NextButton(controller) is not { } next)
         {
@@ -165,7 +144,7 @@ internal static class AutoplayRunner
             }
             return true;
         }
-        catch (AutoplayOutOfFrames)
+        catch (FingerOutOfFrames)
         {
             return false;
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>A window of values, bounds included, that the bot works a control into; it aims for the middle.</summary>
 internal readonly record struct RangeGoal(float Lower, float Upper)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knobworks.Engine;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Presses UI buttons as a player does: a tap inside the button's rectangle on the screen, where the UI's own hit test finds it.</summary>
 internal static class ButtonPresser
@@ -17,7 +17,7 @@ internal static class ButtonPresser
     /// Waits until the button can be pressed and its rectangle has come to rest (a button may pop in), then taps it.
     /// False when that did not happen within <paramref name="maxFrames"/>.
     /// </summary>
-    public static bool Press(BotFinger finger, UIButton button, int maxFrames)
+    public static bool Press(Finger finger, UIButton button, int maxFrames)
     {
         Rect? last = null;
         var point = Vector2.Zero;

@@ -4,10 +4,10 @@ using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.TouchInput;
 using Knobworks.Game.Core.Spatial;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
-/// <summary>Where on the screen the bot's finger must go: projections of world points and the points whose touch reaches a control.</summary>
-internal static class TouchPoints
+/// <summary>Where on the screen a finger must go: projections of world points and the points whose touch reaches a control.</summary>
+public static class TouchPoints
 {
     /// <summary>Pixels the finger keeps clear of the screen's edges.</summary>
     public const float Margin = 4f;
@@ -26,6 +26,21 @@ internal static class TouchPoints
         var p = cam.WorldToScreenPoint(world);
         screen = new Vector2(p.X, p.Y);
         return p.Z > 0f && float.IsFinite(p.X) && float.IsFinite(p.Y);
+    }
+
+    /// <summary>Where a world point shows, in pixels from the bottom-left, wherever it lies; for scenes whose points are known to be in view.</summary>
+    public static Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = Camera ?? throw new InvalidOperationException("the scene has no camera to see the point through");
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The middle of the face of the control's box that looks out of its surface (local +Y), where a player presses it.</summary>
+    public static Vector3 PressPoint(Component control)
+    {
+        var box = control.GetComponent<BoxCollider>() ?? throw new ArgumentException($"'{control.Name}' has no box collider", nameof(control));
+        return control.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y * 0.5f, 0f));
     }
 
     public static bool OnScreen(Vector2 p, float margin = Margin) =>

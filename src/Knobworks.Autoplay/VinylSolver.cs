@@ -3,7 +3,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>
 /// Puts a record player's needle on the hidden mark of its record. Both are knobs: the tone arm swings its tip on a
@@ -26,7 +26,7 @@ internal static class VinylSolver
     /// <summary>Frames to wait for the arm and the record to come to rest after a gesture.</summary>
     private const int SettleFrames = 90;
 
-    public static bool Solve(BotFinger finger, VinylController vinyl)
+    public static bool Solve(Finger finger, VinylController vinyl)
     {
         if (vinyl.IsEnabled) return true;
         if (vinyl.needle is not RotaryController arm || vinyl.record is not RotaryController record
@@ -124,7 +124,7 @@ internal static class VinylSolver
     private static float Heading(Vector2 planar) => MathF.Atan2(planar.X, planar.Y) / Quat.Deg2Rad;
 
     /// <summary>Waits until the needle tip and the mark have not moved for two frames.</summary>
-    private static void Settle(BotFinger finger, Transform tip, Transform mark)
+    private static void Settle(Finger finger, Transform tip, Transform mark)
     {
         var still = 0;
         var tipVersion = tip.Version;

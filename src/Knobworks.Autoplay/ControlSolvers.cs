@@ -4,7 +4,7 @@ using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.Triggers;
 
-namespace Knobworks.Desktop.Autoplay;
+namespace Knobworks.Autoplay;
 
 /// <summary>Reads what a trigger asks of its control and hands the control to the solver of its kind.</summary>
 /// <remarks>Triggers and controls are only read here; every change the bot makes is a gesture of its finger.</remarks>
@@ -13,19 +13,11 @@ internal static class ControlSolvers
     /// <summary>How far outside its window a range control is moved when the bot must undo a target.</summary>
     private const float Clearance = 0.04f;
 
-    /// <summary>The control the trigger watches: the one on its own object.</summary>
-    public static BaseInteractableObject? ControlOf(IValueTrigger trigger) => trigger switch
-    {
-        BaseValueTrigger { IsAlive: true, BaseInteractable: { IsAlive: true } watched } => watched,
-        BaseValueTrigger { IsAlive: true } t => t.GetComponent<BaseInteractableObject>(),
-        _ => null,
-    };
-
     /// <summary>Works the trigger's control until the trigger holds; false when the bot could not.</summary>
-    public static bool Satisfy(BotFinger finger, IValueTrigger trigger)
+    public static bool Satisfy(Finger finger, IValueTrigger trigger)
     {
         if (trigger.IsTrigged) return true;
-        var control = ControlOf(trigger);
+        var control = SceneControls.ControlOf(trigger);
         var worked = (trigger, control) switch
         {
             // A scene may judge a toggle by its value, 1 when on.
@@ -47,10 +39,10 @@ internal static class ControlSolvers
     /// Works the trigger's control out of its target. A level whose targets all held before its controller first
     /// counted them is won only by a later report, so one of them has to be undone and done again.
     /// </summary>
-    public static bool Unsettle(BotFinger finger, IValueTrigger trigger)
+    public static bool Unsettle(Finger finger, IValueTrigger trigger)
     {
         if (!trigger.IsTrigged) return true;
-        var control = ControlOf(trigger);
+        var control = SceneControls.ControlOf(trigger);
         var worked = (trigger, control) switch
         {
             (ValueTriggerRange range, { } c) when Outside(RangeGoal.Within(range.TriggerRange, 0f, 1f), 0f, 1f) is { } away => Drive(finger, c, away),
@@ -64,7 +56,7 @@ internal static class ControlSolvers
     }
 
     /// <summary>Works a range control into a window of its value.</summary>
-    public static bool Drive(BotFinger finger, BaseInteractableObject control, RangeGoal goal) => control switch
+    public static bool Drive(Finger finger, BaseInteractableObject control, RangeGoal goal) => control switch
     {
         RotaryController knob => KnobSolver.Solve(finger, knob, goal),
         RotarySliderController drum => DrumSolver.Solve(finger, drum, goal),
@@ -73,7 +65,7 @@ internal static class ControlSolvers
     };
 
     /// <summary>Works a toggle control into the wanted state.</summary>
-    public static bool Switch(BotFinger finger, BaseInteractableToogle control, ToggleGoal goal) => control switch
+    public static bool Switch(Finger finger, BaseInteractableToogle control, ToggleGoal goal) => control switch
     {
         ButtonController or CounterController => TapSolver.Solve(finger, control, goal),
         TumblerController tumbler => TumblerSolver.Solve(finger, tumbler, goal),
