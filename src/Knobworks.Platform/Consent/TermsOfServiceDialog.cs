@@ -95,7 +95,7 @@ internal sealed class ConsentModal : Behaviour
         body.Alignment = TextAnchor.UpperLeft;
         body.LineSpacing = 1.15f;
         body.RaycastTarget = true;
-        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800, 560), new Vector2(0, -460));
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800, 540), new Vector2(0, -210));
         BodyText = body;
         dialog.PrepareBody?.Invoke(body);
 
