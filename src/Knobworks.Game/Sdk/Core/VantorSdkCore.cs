@@ -23,7 +23,7 @@ public sealed class VantorSdkCore : Behaviour
     private static VantorSdkSettings? vantorSdkSettings;
 
     private readonly ConsentService consentService = new();
-    private readonly VantorAnalyticsWrapper analyticsWrapper = VantorAnalyticsWrapper.Instance;
+    private VantorAnalyticsWrapper analyticsWrapper = VantorAnalyticsWrapper.Instance;
     private bool _actualPauseStatus;
 
     /// <summary>True once the start-up sequence has run to its end.</summary>
@@ -62,6 +62,14 @@ public sealed class VantorSdkCore : Behaviour
         {
             Destroy(GameObject);
             return;
+        }
+        if (_instance is not null)
+        {
+            // The last instance died with its run (a new run in the same process): start the layer afresh.
+            Initialized = false;
+            AdsManager.Reset();
+            VantorAnalyticsWrapper.Reset();
+            analyticsWrapper = VantorAnalyticsWrapper.Instance;
         }
         _instance = this;
         var dialog = consentService.androidConsentDialog;
