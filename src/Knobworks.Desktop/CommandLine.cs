@@ -1,4 +1,6 @@
 using System.Globalization;
+using Knobworks.Platform.Mediation;
+using VantorSdk.Core;
 
 namespace Knobworks.Desktop;
 
@@ -15,6 +17,10 @@ internal sealed record CommandLine
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>How the consent dialog is answered; null: ask in the window, accept headless.</summary>
+    public ConsentMode? Consent { get; init; }
+    public bool AdsOff { get; init; }
+    public double? AdFill { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -28,6 +34,10 @@ internal sealed record CommandLine
           --screenshot FILE     (window) save a PNG of the last frame before quitting
           --window WxH          window size in pixels (default 540x960)
           --fullscreen          start fullscreen
+          --consent accept|decline|ask
+                                answer the consent dialog (default: ask in the window, accept headless)
+          --ads sim|off         the simulated ad network, or no ads (default sim)
+          --ad-fill F           share of ad loads that get an ad, 0 to 1
           --help                print this text
         """;
 
@@ -88,12 +98,35 @@ internal sealed record CommandLine
                     if (!TryWindow(Value(), out var size)) return Fail(out error, "--window needs a size like 540x960");
                     result = result with { Window = size };
                     break;
+                case "--consent":
+                    var consent = Value();
+                    ConsentMode? mode = consent switch { "accept" => ConsentMode.Accept, "decline" => ConsentMode.Decline, "ask" => ConsentMode.Ask, _ => null };
+                    if (mode is null) return Fail(out error, "--consent needs accept, decline or ask");
+                    result = result with { Consent = mode };
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (ads is not ("sim" or "off")) return Fail(out error, "--ads needs sim or off");
+                    result = result with { AdsOff = ads == "off" };
+                    break;
+                case "--ad-fill":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var fill) || fill is < 0 or > 1)
+                        return Fail(out error, "--ad-fill needs a number from 0 to 1");
+                    result = result with { AdFill = fill };
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
         return result;
     }
+
+    /// <summary>What the publisher layer is told: consent is answered "accept" headless unless the command line says otherwise.</summary>
+    public PublisherOptions Publisher(bool headless) => new()
+    {
+        Consent = Consent ?? (headless ? ConsentMode.Accept : ConsentMode.Ask),
+        Ads = new AdNetworkOptions(Enabled: !AdsOff, FillRate: AdFill),
+    };
 
     private static CommandLine? Fail(out string? error, string message)
     {

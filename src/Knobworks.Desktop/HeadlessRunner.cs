@@ -20,6 +20,7 @@ internal static class HeadlessRunner
             InfoToStderr = options.Autoplay is not null,
         });
         Application.Platform = RuntimePlatform.Headless;
+        host.Runtime.SetService(options.Publisher(headless: true)); // publisher layer: consent and ad options
         Log.Info($"Knobworks headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;

@@ -43,6 +43,7 @@ internal static class WindowRunner
             InfoToStderr = options.Autoplay is not null,
         });
         Log.Info($"Knobworks; data in {dataDir}");
+        host.Runtime.SetService(options.Publisher(headless: false)); // publisher layer: consent and ad options
         Audio.UseBackend(DesktopAudio.TryCreate());
         Video.UseDecoder(FfmpegVideoDecoder.Create());
 

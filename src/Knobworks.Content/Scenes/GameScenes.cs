@@ -1,5 +1,6 @@
 using Knobworks.Engine;
 using Knobworks.Game.Level;
+using VantorSdk.Core;
 
 namespace Knobworks.Content.Scenes;
 
@@ -19,11 +20,12 @@ public static class GameScenes
     ];
 }
 
-/// <summary>The first scene of a run: it hands over to the menu.</summary>
+/// <summary>The first scene of a run: the publisher layer starts at its top level, and the scene hands over to the menu.</summary>
 internal static class StartupScene
 {
     public static void Build(SceneBuilder scene)
     {
+        scene.Create<VantorSdkCore>("Vantor");
         scene.Create<LoadMenu>("Startup");
     }
 }

@@ -57,6 +57,7 @@ public static class LevelUI
         var card = Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 330), new Vector2(0, 80));
+        card.GameObject.AddComponent<VantorSdk.Ads.KeepClearOfBanner>();
         var win = card.GameObject;
         screen.WinPanel = win;
         var praiseRow = scene.Create("Praise Row", win.Transform);

@@ -60,6 +60,7 @@ public static class MenuScene
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
 
         BuildQuitDialog(scene, root, view);
+        PrivacyCard.Build(scene, root); // Data & privacy: its button and card
     }
 
     /// <summary>Esc on the menu asks before quitting: a dimmed screen with a card and two buttons.</summary>

@@ -7,6 +7,32 @@ public static class AppWindow
     {
         public Action? Back;
         public int BackCount;
+        public readonly List<BackCapture> Captures = [];
+    }
+
+    private sealed class BackCapture(State state, Action handler) : IDisposable
+    {
+        public readonly Action Handler = handler;
+        public void Dispose() => state.Captures.Remove(this);
+    }
+
+    /// <summary>
+    /// While the returned handle lives, back requests go only to <paramref name="handler"/> (the latest capture wins),
+    /// so a modal on top can swallow Esc instead of the scene under it going back or quitting.
+    /// </summary>
+    public static IDisposable CaptureBack(Action handler)
+    {
+        var s = Current();
+        if (s is null) return NoCapture.Instance;
+        var capture = new BackCapture(s, handler);
+        s.Captures.Add(capture);
+        return capture;
+    }
+
+    private sealed class NoCapture : IDisposable
+    {
+        public static readonly NoCapture Instance = new();
+        public void Dispose() { }
     }
 
     /// <summary>Raised when the player asks to go back (Esc on the desktop); the game decides what that means.</summary>
@@ -25,6 +51,12 @@ public static class AppWindow
         var s = Current();
         if (s is null) return;
         s.BackCount++;
+        if (s.Captures.Count > 0)
+        {
+            try { s.Captures[^1].Handler(); }
+            catch (Exception e) { Log.Exception(e, "Back request handler"); }
+            return;
+        }
         var handlers = s.Back;
         if (handlers is null)
         {

@@ -25,8 +25,8 @@ public sealed class VantorAnalyticsWrapper
 {
     private static VantorAnalyticsWrapper? instance;
 
-    /// <summary>Makes the providers when the wrapper is first used; the publisher layer installs its own.</summary>
-    internal static Func<IEnumerable<IVantorAnalyticsService>> ProviderFactory = static () => [];
+    /// <summary>Makes the providers when the wrapper is first used: the events service, then the attribution service.</summary>
+    internal static Func<IEnumerable<IVantorAnalyticsService>> ProviderFactory = static () => [new FirebaseAnalyticsProvider(), new AdjustProvider()];
 
     internal readonly List<IVantorAnalyticsService> analyticsServices;
 

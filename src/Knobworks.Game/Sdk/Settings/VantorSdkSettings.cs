@@ -30,17 +30,40 @@ public sealed class VantorSdkSettings : ConfigAsset
     /// <summary>Receives install-attribution changes (network, campaign, creative); start-up replaces it.</summary>
     [JsonIgnore] public Action<string, string, string> onAttributionChanged = static (_, _, _) => Log.Info("[Vantor] Error on changing attr data");
 
-    /// <summary>The settings asset with its sub-settings filled in, or null when the main asset is missing.</summary>
+    /// <summary>
+    /// The settings asset with its sub-settings filled in, or null when the main asset is missing.
+    /// An asset that exists but cannot be read (malformed JSON, wrong types) is logged with its path and
+    /// replaced by defaults; a missing sub-settings asset is an error line and an empty sub-settings object.
+    /// </summary>
     public static VantorSdkSettings? Load()
     {
         var settings = Resources.Load<VantorSdkSettings>(SETTING_RESOURCES_PATH);
-        if (settings is null) return null;
-        settings.adsSettings = Resources.Load<VantorAdsSettings>(ADS_SETTING_RESOURCES_PATH);
-        settings.playerSettings = Resources.Load<VantorPlayerSettings>(PLAYER_SETTING_RESOURCES_PATH);
-        settings.adjustSettings = Resources.Load<VantorAdjustSettings>(ADJUST_SETTING_RESOURCES_PATH);
-        settings.appmetricaSettings = Resources.Load<VantorAppmetricaSettings>(APPMETRICA_SETTING_RESOURCES_PATH);
+        if (settings is null)
+        {
+            if (!Exists(SETTING_RESOURCES_PATH)) return null;
+            Log.Error($"[Vantor SDK] Settings '{SETTING_RESOURCES_PATH}' cannot be read; using the defaults.");
+            settings = new VantorSdkSettings();
+        }
+        settings.isConsent = null;
+        settings.AdsInitialized = null;
+        settings.isAnalyticsInitilized = null;
+        settings.adsSettings = LoadSub<VantorAdsSettings>(ADS_SETTING_RESOURCES_PATH);
+        settings.playerSettings = LoadSub<VantorPlayerSettings>(PLAYER_SETTING_RESOURCES_PATH);
+        settings.adjustSettings = LoadSub<VantorAdjustSettings>(ADJUST_SETTING_RESOURCES_PATH);
+        settings.appmetricaSettings = LoadSub<VantorAppmetricaSettings>(APPMETRICA_SETTING_RESOURCES_PATH);
         return settings;
     }
+
+    private static T LoadSub<T>(string path) where T : ConfigAsset, new()
+    {
+        if (Resources.Load<T>(path) is { } found) return found;
+        Log.Error(Exists(path)
+            ? $"[Vantor SDK] Settings '{path}' cannot be read as {typeof(T).Name}; using an empty one."
+            : $"[Vantor SDK] Settings '{path}' is missing; using an empty {typeof(T).Name}.");
+        return new T();
+    }
+
+    private static bool Exists(string path) => Resources.Source.TryRead(path, out _);
 }
 
 /// <summary>The metrics service's API keys; the Android one is used.</summary>
@@ -67,9 +90,11 @@ public sealed class VantorPlayerSettings : ConfigAsset
     public string UserId = "";
 }
 
-/// <summary>Ad-unit ids of the three formats.</summary>
+/// <summary>The ad-mediation SDK key and the ad-unit ids of the three formats.</summary>
 public sealed class VantorAdsSettings : ConfigAsset
 {
+    /// <summary>The ad-mediation SDK key: a setting of the build, kept in the asset rather than in code.</summary>
+    public string sdkKey = "";
     public string bannerAdId = "";
     public string interAdId = "";
     public string rewardAdId = "";

@@ -1,0 +1,24 @@
+using Knobworks.Engine;
+using Knobworks.Platform.Mediation;
+
+namespace VantorSdk.Core;
+
+/// <summary>How the consent question is answered in this run.</summary>
+public enum ConsentMode
+{
+    /// <summary>Show the dialog when no answer is stored.</summary>
+    Ask,
+    /// <summary>Answer "accept" without showing the dialog (headless runs, tests).</summary>
+    Accept,
+    Decline,
+}
+
+/// <summary>What the command line says about the publisher layer; the desktop program hands it to the run.</summary>
+public sealed record PublisherOptions
+{
+    public ConsentMode Consent { get; init; } = ConsentMode.Ask;
+    public AdNetworkOptions Ads { get; init; } = new();
+
+    /// <summary>The options the running game was given, or the defaults.</summary>
+    public static PublisherOptions Current => EngineRuntime.CurrentOrNull?.GetService<PublisherOptions>() ?? new PublisherOptions();
+}

@@ -1,0 +1,50 @@
+using Knobworks.Engine;
+
+namespace Knobworks.Platform.Analytics;
+
+/// <summary>Result of the events service's dependency check.</summary>
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating, UnavailableOther }
+
+/// <summary>One named parameter of an analytics event, always text.</summary>
+public readonly record struct EventParameter(string Name, string Value);
+
+/// <summary>
+/// Stand-in for the event analytics service: a dependency check that completes on a worker thread
+/// after a short delay, and events journalled to <c>analytics/events.jsonl</c>.
+/// </summary>
+public sealed class EventsService
+{
+    private readonly JsonLinesJournal journal;
+
+    public EventsService(JsonLinesJournal? journal = null) => this.journal = journal ?? new JsonLinesJournal("events");
+
+    /// <summary>What the dependency check reports; tests set a failure.</summary>
+    public DependencyStatus SimulatedStatus { get; set; } = DependencyStatus.Available;
+
+    /// <summary>How long the check takes, on a worker thread.</summary>
+    public TimeSpan CheckDelay { get; set; } = TimeSpan.FromMilliseconds(150);
+
+    public JsonLinesJournal Journal => journal;
+
+    /// <summary>Checks (and would fix) the service's dependencies; completes on a worker thread.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = SimulatedStatus;
+        var delay = CheckDelay;
+        return Task.Run(async () =>
+        {
+            await Task.Delay(delay).ConfigureAwait(false);
+            journal.Write("init", "dependencies", [new("status", status.ToString())]);
+            return status;
+        });
+    }
+
+    /// <summary>The handle of the started application, or null before a successful check.</summary>
+    public object? App { get; private set; }
+
+    /// <summary>Marks the service usable; what a successful check hands out.</summary>
+    public object DefaultApp() => App ??= new object();
+
+    public void LogEvent(string name, params EventParameter[] parameters) =>
+        journal.Write("event", name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Value)));
+}
