@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Platform.Mediation;
 using VantorSdk.Ads;
@@ -152,8 +153,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(overlay.CanClose);
 
         var r = overlay.CloseButton!.GetComponent<UIImage>()!.RectTransform.ScreenRect;
-        host.TouchDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        host.TouchUp();
+        new Finger(host).Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
 
         Assert.True(finished);
         Assert.False(overlay.IsAlive);

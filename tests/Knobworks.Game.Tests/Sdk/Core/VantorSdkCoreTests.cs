@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Platform.Consent;
 using VantorSdk.Ads;
@@ -19,13 +20,7 @@ public sealed partial class VantorSdkCoreTests : IDisposable
 
     private static TermsOfServiceDialog Dialog => VantorSdkCore.Instance!.ConsentService.androidConsentDialog;
 
-    private static void Tap(EngineHost host, UIButton button)
-    {
-        var r = button.GetComponent<UIImage>()!.RectTransform.ScreenRect;
-        var p = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        host.TouchDown(p);
-        host.TouchUp();
-    }
+    private static void Tap(EngineHost host, UIButton button) => new Finger(host).Tap(button);
 
     [Fact]
     public void Start_up_runs_id_consent_analytics_ads_in_order_and_keeps_the_id_across_launches()
@@ -152,8 +147,7 @@ public sealed partial class VantorSdkCoreTests : IDisposable
             face.GameObject.AddComponent<UIButton>().onClick.AddListener(() => clicks++);
         });
         host.Step(2);
-        host.TouchDown(new Vector2(20, 20));
-        host.TouchUp();
+        new Finger(host).Tap(new Vector2(20, 20));
         Assert.Equal(0, clicks);
         Assert.True(Dialog.IsShowing);
     }
