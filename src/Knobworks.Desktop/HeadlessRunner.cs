@@ -1,4 +1,3 @@
-using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
 
@@ -9,18 +8,10 @@ internal static class HeadlessRunner
 {
     public static int Run(CommandLine options)
     {
-        var dataDir = Application.ResolveDataFolder(options.DataDir);
-        using var host = new EngineHost(new EngineHostOptions
-        {
-            BuildList = GameScenes.BuildList,
-            Seed = options.Seed,
-            DataDir = dataDir,
-            CaptureLog = false,
-            LogToConsole = true,
-            InfoToStderr = options.Autoplay is not null,
-        });
-        Application.Platform = RuntimePlatform.Headless;
-        Log.Info($"Knobworks headless run; data in {dataDir}");
+        var dataDir = DesktopApp.DataDir(options);
+        using var console = DesktopApp.LogToConsole(options);
+        using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
+        Log.Info($"{DesktopApp.Name} headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
 

@@ -3,12 +3,6 @@ namespace Knobworks.Engine;
 /// <summary>What the window tells the game beyond touches: focus, and the player asking to go back (Esc).</summary>
 public static class AppWindow
 {
-    private sealed class State
-    {
-        public Action? Back;
-        public int BackCount;
-    }
-
     /// <summary>Raised when the player asks to go back (Esc on the desktop); the game decides what that means.</summary>
     public static event Action? BackRequested
     {
@@ -41,16 +35,12 @@ public static class AppWindow
     /// <summary>The window gained or lost the input focus; <see cref="Application.IsFocused"/> follows.</summary>
     public static void SetFocused(bool focused) => Application.IsFocused = focused;
 
-    private static State? Current()
-    {
-        var rt = EngineRuntime.CurrentOrNull;
-        if (rt is null) return null;
-        var s = rt.GetService<State>();
-        if (s is null)
-        {
-            s = new State();
-            rt.SetService(s);
-        }
-        return s;
-    }
+    private static WindowState? Current() => EngineRuntime.CurrentOrNull?.Window;
+}
+
+/// <summary>The window news of one run: who listens for back requests, and how many came.</summary>
+internal sealed class WindowState
+{
+    public Action? Back;
+    public int BackCount;
 }
