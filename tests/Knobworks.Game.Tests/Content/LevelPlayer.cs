@@ -16,8 +16,12 @@ internal sealed class LevelPlayer : IDisposable
 
     public LevelPlayer(int? seed = null)
     {
-        Resources.Source = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList, Seed = seed });
+        Host = new EngineHost(new EngineHostOptions
+        {
+            BuildList = GameScenes.BuildList,
+            Seed = seed,
+            Assets = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        });
     }
 
     public EngineHost Host { get; }
@@ -234,6 +238,5 @@ internal sealed class LevelPlayer : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Source = new Engine.Assets.MemoryAssetSource();
     }
 }
