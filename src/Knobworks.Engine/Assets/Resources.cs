@@ -5,7 +5,7 @@ using Knobworks.Engine.Assets;
 namespace Knobworks.Engine;
 
 /// <summary>The configuration assets of one run: where their JSON comes from and the one instance per path loaded so far.</summary>
-/// <remarks>Loads may come from worker threads, so the cache is locked.</remarks>
+/// <remarks>Locked, so two loads of one path never give two instances whatever thread they come from.</remarks>
 internal sealed class AssetCache(IAssetSource? initial)
 {
     private readonly object gate = new();
