@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Knobworks.Content.Art;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
@@ -17,8 +18,14 @@ internal static class WindowRunner
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
         using var console = DesktopApp.LogToConsole(options);
-        // What needs no window (glyphs, the database engine) is prepared while the window opens.
+        // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
         var fontsReady = Task.Run(RaylibFonts.Prepare);
+        var artReady = Task.Run(() =>
+        {
+            GameArt.Prepare();
+            LevelArt.Prepare();
+            ReactionArt.Prepare();
+        });
         var dataDir = DesktopApp.DataDir(options);
         var storageReady = Task.Run(WarmUpStorage);
 
@@ -44,6 +51,7 @@ internal static class WindowRunner
         Log.Info($"{DesktopApp.Name}; data in {dataDir}");
         SyncScreen(window);
 
+        artReady.Wait();
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
         return Loop(host.Runtime, window, renderer, options);
     }

@@ -9,7 +9,7 @@ namespace Knobworks.Engine;
 /// <remarks>
 /// Each thread has at most one current runtime, and the static facades (<see cref="Time"/>, <see cref="Input"/>,
 /// <see cref="PlayerPrefs"/>, …) reach their system through it; so two runs on two threads never share state.
-/// Every system is created here, in frame order, and the frame runs them in the order of <see cref="schedule"/>.
+/// Every system is created in the constructor, in frame order, and listed there in the one schedule the frame follows.
 /// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
