@@ -93,7 +93,7 @@ public class RaycastBenchmarks
             if (found) hits++;
         }
         BenchHost.Require(hits >= Rays / 2 && hits < Rays * 9 / 10, $"{hits} of {Rays} rays hit; the scene should give a mix");
-        BenchHost.Require(host.Runtime.GetService<PhysicsWorld>()!.TreeColliderCount == Colliders, "the world does not hold every collider");
+        BenchHost.Require(host.Runtime.Physics.TreeColliderCount == Colliders, "the world does not hold every collider");
     }
 
     [GlobalCleanup]

@@ -1,5 +1,4 @@
 using Knobworks.Autoplay;
-using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 
 namespace Knobworks.Desktop;
@@ -9,19 +8,10 @@ internal static class HeadlessRunner
 {
     public static int Run(CommandLine options)
     {
-        var dataDir = Application.ResolveDataFolder(options.DataDir);
-        using var host = new EngineHost(new EngineHostOptions
-        {
-            BuildList = GameScenes.BuildList,
-            Seed = options.Seed,
-            DataDir = dataDir,
-            CaptureLog = false,
-            LogToConsole = true,
-            InfoToStderr = options.Autoplay is not null,
-        });
-        Application.Platform = RuntimePlatform.Headless;
-        host.Runtime.SetService(options.Publisher(headless: true)); // publisher layer: consent and ad options
-        Log.Info($"Knobworks headless run; data in {dataDir}");
+        var dataDir = DesktopApp.DataDir(options);
+        using var console = DesktopApp.LogToConsole(options);
+        using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
+        Log.Info($"{DesktopApp.Name} headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
 

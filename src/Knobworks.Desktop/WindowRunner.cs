@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
-using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
@@ -18,11 +17,16 @@ internal static class WindowRunner
     {
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
-       
-        // What needs no window (glyphs, sprites) is prepared while the window opens.
+        using var console = DesktopApp.LogToConsole(options);
+        // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
         var fontsReady = Task.Run(RaylibFonts.Prepare);
-        var artReady = Task.Run(GameArt.EnsureRegistered);
-        var dataDir = Application.ResolveDataFolder(options.DataDir);
+        var artReady = Task.Run(() =>
+        {
+            GameArt.Prepare();
+            LevelArt.Prepare();
+            ReactionArt.Prepare();
+        });
+        var dataDir = DesktopApp.DataDir(options);
         var storageReady = Task.Run(WarmUpStorage);
 
         // The window first: opening it is most of the start-up, and the work above runs beside it.
@@ -32,29 +36,22 @@ internal static class WindowRunner
        
         Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        storageReady.Wait();
-        using var host = new EngineHost(new EngineHostOptions
-        {
-            BuildList = GameScenes.BuildList,
-            Seed = options.Seed,
-            DataDir = dataDir,
-            CaptureLog = false,
-            LogToConsole = true,
-            InfoToStderr = options.Autoplay is not null,
-        });
-        Log.Info($"Knobworks; data in {dataDir}");
-        host.Runtime.SetService(options.Publisher(headless: false)); // publisher layer: consent and ad options
-        Audio.UseBackend(DesktopAudio.TryCreate());
-        Video.UseDecoder(FfmpegVideoDecoder.Create());
-
-        artReady.Wait();
         using var fonts = RaylibFonts.Load(fontsReady.Result);
-        host.Runtime.SetService<IFontMetrics>(fonts);
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
-        RenderSystem.Install(host.Runtime, renderer);
-        InputSystem.Of(host.Runtime).AddSource(new MouseTouchInput(window));
+        var backends = new EngineBackends
+        {
+            Render = renderer,
+            Audio = DesktopAudio.TryCreate(),
+            Video = FfmpegVideoDecoder.Create(),
+            Fonts = fonts,
+            Input = [new MouseTouchInput(window)],
+        };
+        storageReady.Wait();
+        using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
+        Log.Info($"{DesktopApp.Name}; data in {dataDir}");
         SyncScreen(window);
 
+        artReady.Wait();
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
         return Loop(host.Runtime, window, renderer, options);
     }

@@ -20,8 +20,12 @@ internal sealed class LevelPlayer : IDisposable
 
     public LevelPlayer(int? seed = null)
     {
-        Resources.Source = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList, Seed = seed });
+        Host = new EngineHost(new EngineHostOptions
+        {
+            BuildList = GameScenes.BuildList,
+            Seed = seed,
+            Assets = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        });
         Finger = new Finger(Host);
     }
 
@@ -195,6 +199,5 @@ internal sealed class LevelPlayer : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Source = new Engine.Assets.MemoryAssetSource();
     }
 }

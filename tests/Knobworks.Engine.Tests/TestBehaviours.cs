@@ -1,9 +1,12 @@
 namespace Knobworks.Engine.Tests;
 
 /// <summary>What the test behaviours did, in order: "Object.Method" lines, one journal per host.</summary>
-/// <remarks>Kept as a runtime service so a behaviour can write to it from Awake, before a test could hand it anything.</remarks>
+/// <remarks>Found through the running engine so a behaviour can write to it from Awake, before a test could hand it anything.</remarks>
 internal sealed class Journal
 {
+    // Keyed by run, so tests on parallel threads keep their own journals, and a run's journal goes with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, Journal> ByRun = [];
+
     private readonly List<string> entries = [];
     private bool fixedSteps;
 
@@ -11,13 +14,16 @@ internal sealed class Journal
     public static Journal Attach(EngineHost host, bool fixedSteps = false)
     {
         var journal = new Journal { fixedSteps = fixedSteps };
-        host.Runtime.SetService(journal);
+        ByRun.AddOrUpdate(host.Runtime, journal);
         return journal;
     }
 
+    /// <summary>The journal of the running engine, if its test attached one.</summary>
+    public static Journal? OfCurrentRun => ByRun.TryGetValue(EngineRuntime.Current, out var journal) ? journal : null;
+
     public static void Write(string entry)
     {
-        var journal = EngineRuntime.Current.GetService<Journal>();
+        var journal = OfCurrentRun;
         if (journal is null || (!journal.fixedSteps && entry.EndsWith(".FixedUpdate", StringComparison.Ordinal))) return;
         journal.entries.Add(entry);
     }

@@ -17,31 +17,49 @@ public static class GameArt
 
     private static readonly object Gate = new();
 
+    // Drawn once per process and registered in every run: the pictures never change, and drawing takes a while.
+    private static Sprite[]? drawn;
+
     /// <summary>Registers every sprite unless they already are (cheap to call again).</summary>
     public static void EnsureRegistered()
     {
         lock (Gate)
         {
             if (Sprites.Contains(Ring) && Sprites.Contains(Play)) return;
-            var c = new Vector2(64, 64);
-            Sprites.Register(Ring, 128, 128, t => Shape(t, Color.White, p => SpritePainter.Ring(p, c, 54, 16)));
-            Sprites.Register(Disc, 128, 128, t => Shape(t, Color.White, p => Circle(p, c, 62)));
-            Sprites.Register(Glow, 128, 128, t => SpritePainter.Glow(t, Color.White, c, 63));
-            Sprites.Register(Star, 128, 128, t => Shape(t, Color.White, p => Polygon(p, SpritePainter.Star(c + new Vector2(0, 5), 60, 25))));
-            Sprites.Register(Note, 128, 128, t =>
+            drawn ??= Draw();
+            foreach (var sprite in drawn) Sprites.Register(sprite);
+        }
+    }
+
+    /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public static void Prepare()
+    {
+        lock (Gate) drawn ??= Draw();
+    }
+
+    private static Sprite[] Draw()
+    {
+        var c = new Vector2(64, 64);
+        return
+        [
+            Sprites.Draw(Ring, 128, 128, t => Shape(t, Color.White, p => SpritePainter.Ring(p, c, 54, 16))),
+            Sprites.Draw(Disc, 128, 128, t => Shape(t, Color.White, p => Circle(p, c, 62))),
+            Sprites.Draw(Glow, 128, 128, t => SpritePainter.Glow(t, Color.White, c, 63)),
+            Sprites.Draw(Star, 128, 128, t => Shape(t, Color.White, p => Polygon(p, SpritePainter.Star(c + new Vector2(0, 5), 60, 25)))),
+            Sprites.Draw(Note, 128, 128, t =>
             {
                 Shape(t, Color.White, p => Circle(p, new Vector2(44, 96), 19));
                 Shape(t, Color.White, p => Circle(p, new Vector2(94, 86), 19));
                 Shape(t, Color.White, p => Capsule(p, new Vector2(58, 96), new Vector2(58, 26), 5));
                 Shape(t, Color.White, p => Capsule(p, new Vector2(108, 86), new Vector2(108, 16), 5));
                 Shape(t, Color.White, p => Polygon(p, [new(53, 20), new(113, 8), new(113, 28), new(53, 40)]));
-            });
-            Sprites.Register(Check, 128, 128, t =>
+            }),
+            Sprites.Draw(Check, 128, 128, t =>
             {
                 Shape(t, Color.White, p => Capsule(p, new Vector2(28, 66), new Vector2(54, 92), 10));
                 Shape(t, Color.White, p => Capsule(p, new Vector2(54, 92), new Vector2(102, 36), 10));
-            });
-            Sprites.Register(Play, 128, 128, t => Shape(t, Color.White, p => Polygon(p, [new(40, 24), new(108, 64), new(40, 104)]) - 4));
-        }
+            }),
+            Sprites.Draw(Play, 128, 128, t => Shape(t, Color.White, p => Polygon(p, [new(40, 24), new(108, 64), new(40, 104)]) - 4)),
+        ];
     }
 }

@@ -26,19 +26,37 @@ public static class ReactionArt
 
     private static readonly object Gate = new();
 
+    // Drawn once per process and registered in every run: the pictures never change, and drawing takes a while.
+    private static Sprite[]? drawn;
+
     /// <summary>Registers the faces unless they already are (cheap to call again).</summary>
     public static void EnsureRegistered()
     {
         lock (Gate)
         {
             if (Sprites.Contains(Happy) && Sprites.Contains(Sad)) return;
-            Sprites.Register(Happy, 128, 128, t =>
+            drawn ??= Draw();
+            foreach (var sprite in drawn) Sprites.Register(sprite);
+        }
+    }
+
+    /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public static void Prepare()
+    {
+        lock (Gate) drawn ??= Draw();
+    }
+
+    private static Sprite[] Draw()
+    {
+        return
+        [
+            Sprites.Draw(Happy, 128, 128, t =>
             {
                 Face(t);
                 Eyes(t);
                 Shape(t, Feature, p => Arc(p, new Vector2(64, 66), 27, 25, 155, 8));
-            });
-            Sprites.Register(Delighted, 128, 128, t =>
+            }),
+            Sprites.Draw(Delighted, 128, 128, t =>
             {
                 Face(t);
                 // Eyes screwed up with joy, rosy cheeks and a wide open laugh.
@@ -48,15 +66,15 @@ public static class ReactionArt
                 Shape(t, Blush, p => Circle(p, new Vector2(98, 74), 9));
                 Shape(t, Feature, p => MathF.Max(Circle(p, new Vector2(64, 70), 30), 70 - p.Y));
                 Shape(t, Tongue, p => MathF.Max(Circle(p, new Vector2(64, 98), 14), Circle(p, new Vector2(64, 70), 26)));
-            });
-            Sprites.Register(Unsure, 128, 128, t =>
+            }),
+            Sprites.Draw(Unsure, 128, 128, t =>
             {
                 Face(t);
                 Eyes(t);
                 Shape(t, Feature, p => Capsule(p, new Vector2(74, 34), new Vector2(92, 30), 3.5f));
                 Shape(t, Feature, p => Capsule(p, new Vector2(46, 90), new Vector2(82, 84), 4.5f));
-            });
-            Sprites.Register(Sad, 128, 128, t =>
+            }),
+            Sprites.Draw(Sad, 128, 128, t =>
             {
                 Face(t);
                 Eyes(t);
@@ -64,8 +82,8 @@ public static class ReactionArt
                 Shape(t, Feature, p => Capsule(p, new Vector2(76, 33), new Vector2(94, 38), 3.5f));
                 Shape(t, Feature, p => Arc(p, new Vector2(64, 108), 24, 220, 320, 8));
                 Shape(t, Tear, p => MathF.Min(Circle(p, new Vector2(40, 78), 7), Polygon(p, [new(40, 62), new(46.5f, 76), new(33.5f, 76)])));
-            });
-        }
+            }),
+        ];
     }
 
     private static void Face(Texture2D t)

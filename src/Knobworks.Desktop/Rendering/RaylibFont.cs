@@ -134,7 +134,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        // The runtime disposes its services too; the fonts go once, while the window still exists.
+        // Once, while the window still exists.
         if (!ownsFonts || disposed) return;
         disposed = true;
         Raylib.UnloadFont(Regular.Font);

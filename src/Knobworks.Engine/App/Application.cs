@@ -59,47 +59,32 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>What the game knows of the application around it: identity, platform, data folder, focus, URLs and quitting.</summary>
-public static class Application
+/// <summary>The application facts of one run: identity, platform, data folder, focus, pause, the URL opener and quitting.</summary>
+internal sealed class ApplicationState(EngineHostOptions options, Action onQuit)
 {
-    private static readonly string[] AllowedSchemes = ["http", "https", "market", "itms-apps", "itms-appss", "ms-windows-store"];
+    private IUrlOpener urlOpener = new SystemUrlOpener();
 
-    private static string? persistentDataPath;
-    private static IUrlOpener urlOpener = new SystemUrlOpener();
+    public string Name { get; } = options.ApplicationName;
+    public string Identifier { get; set; } = options.ApplicationIdentifier;
+    public string DataFolderName { get; } = options.DataFolderName;
+    public RuntimePlatform Platform { get; set; } = Application.HostOperatingSystem;
+    public string PersistentDataPath { get; set; } = "";
+    public bool IsFocused { get; set; } = true;
+    public bool IsPaused { get; set; }
 
-    /// <summary>The application id the ad, analytics and store links use.</summary>
-    public static string Identifier { get; set; } = "com.knobworks.game";
-
-    /// <summary>The platform the game runs on; the host sets <see cref="RuntimePlatform.Headless"/> for runs without a window.</summary>
-    public static RuntimePlatform Platform { get; set; } = HostOperatingSystem;
-
-    /// <summary>The folder prefs.db, logs/, analytics/ and cached files go into.</summary>
-    public static string PersistentDataPath
-    {
-        get => persistentDataPath ??= ResolveDataFolder(null);
-        internal set => persistentDataPath = value;
-    }
-
-    /// <summary>True while the window has the input focus.</summary>
-    public static bool IsFocused { get; internal set; } = true;
-
-    /// <summary>True while the application is paused (the window minimised).</summary>
-    public static bool IsPaused { get; internal set; }
-
-    /// <summary>Where <see cref="OpenURL"/> sends the URLs it lets through.</summary>
-    public static IUrlOpener UrlOpener
+    // Read by whatever thread opens a link (a consent dialog's callback may run on a worker).
+    public IUrlOpener UrlOpener
     {
         get => Volatile.Read(ref urlOpener);
         set => Volatile.Write(ref urlOpener, value ?? new SystemUrlOpener());
     }
 
-    /// <summary>Raised by <see cref="Quit"/>; the runtime ends the loop when it hears it.</summary>
-    public static event Action? QuitRequested;
+    public event Action? QuitRequested;
 
-    /// <summary>Sets the data folder (from <see cref="ResolveDataFolder"/>) and makes sure it exists.</summary>
-    public static void Configure(string dataDir)
+    /// <summary>Sets the data folder and makes sure it exists.</summary>
+    public void Configure(string dataDir)
     {
-        var folder = ResolveDataFolder(dataDir);
+        var folder = Application.ResolveDataFolder(dataDir, DataFolderName);
         try
         {
             Directory.CreateDirectory(folder);
@@ -111,14 +96,92 @@ public static class Application
         PersistentDataPath = folder;
     }
 
-    /// <summary>
-    /// The data folder: <paramref name="overrideDir"/> when given (from --data-dir), else the
-    /// platform's per-user data folder with a Knobworks folder in it.
-    /// </summary>
-    public static string ResolveDataFolder(string? overrideDir) =>
-        ResolveDataFolder(overrideDir, HostOperatingSystem, Environment.GetEnvironmentVariable);
+    public void Quit()
+    {
+        onQuit();
+        var handlers = QuitRequested;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            try { handler(); }
+            catch (Exception ex) { Log.Exception(ex, "Application.QuitRequested handler"); }
+        }
+    }
+}
 
-    internal static string ResolveDataFolder(string? overrideDir, RuntimePlatform os, Func<string, string?> environment)
+/// <summary>What the game knows of the application around it: identity, platform, data folder, focus, URLs and quitting.</summary>
+public static class Application
+{
+    private static readonly string[] AllowedSchemes = ["http", "https", "market", "itms-apps", "itms-appss", "ms-windows-store"];
+
+    private static ApplicationState State => EngineRuntime.Current.App;
+
+    /// <summary>The application's name, from the host's options.</summary>
+    public static string Name => State.Name;
+
+    /// <summary>The application id the ad, analytics and store links use.</summary>
+    public static string Identifier
+    {
+        get => State.Identifier;
+        set => State.Identifier = value;
+    }
+
+    /// <summary>The platform the game runs on; the host sets <see cref="RuntimePlatform.Headless"/> for runs without a window.</summary>
+    public static RuntimePlatform Platform
+    {
+        get => State.Platform;
+        set => State.Platform = value;
+    }
+
+    /// <summary>The folder prefs.db, logs/, analytics/ and cached files go into.</summary>
+    public static string PersistentDataPath
+    {
+        get => State.PersistentDataPath;
+        internal set => State.PersistentDataPath = value;
+    }
+
+    /// <summary>True while the window has the input focus.</summary>
+    public static bool IsFocused
+    {
+        get => State.IsFocused;
+        internal set => State.IsFocused = value;
+    }
+
+    /// <summary>True while the application is paused (the window minimised).</summary>
+    public static bool IsPaused
+    {
+        get => State.IsPaused;
+        internal set => State.IsPaused = value;
+    }
+
+    /// <summary>Where <see cref="OpenURL"/> sends the URLs it lets through.</summary>
+    public static IUrlOpener UrlOpener
+    {
+        get => State.UrlOpener;
+        set => State.UrlOpener = value;
+    }
+
+    /// <summary>Raised by <see cref="Quit"/>; the runtime ends the loop after the frame anyway.</summary>
+    public static event Action? QuitRequested
+    {
+        add => State.QuitRequested += value;
+        remove => State.QuitRequested -= value;
+    }
+
+    /// <summary>Sets the data folder (from <see cref="ResolveDataFolder(string?)"/>) and makes sure it exists.</summary>
+    public static void Configure(string dataDir) => State.Configure(dataDir);
+
+    /// <summary>The data folder of this application: <paramref name="overrideDir"/> when given, else the platform's default.</summary>
+    public static string ResolveDataFolder(string? overrideDir) => ResolveDataFolder(overrideDir, State.DataFolderName);
+
+    /// <summary>
+    /// The data folder: <paramref name="overrideDir"/> when given (from --data-dir), else the platform's
+    /// per-user data folder with a <paramref name="folderName"/> folder in it (lower case on Linux).
+    /// </summary>
+    public static string ResolveDataFolder(string? overrideDir, string folderName) =>
+        ResolveDataFolder(overrideDir, folderName, HostOperatingSystem, Environment.GetEnvironmentVariable);
+
+    internal static string ResolveDataFolder(string? overrideDir, string folderName, RuntimePlatform os, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
 
@@ -127,14 +190,14 @@ public static class Application
         {
             case RuntimePlatform.WindowsPlayer:
                 var local = environment("LOCALAPPDATA") is { Length: > 0 } l ? l : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-                return Path.Combine(local, "Knobworks");
+                return Path.Combine(local, folderName);
             case RuntimePlatform.OSXPlayer:
-                return Path.Combine(home, "Library", "Application Support", "Knobworks");
+                return Path.Combine(home, "Library", "Application Support", folderName);
             default:
                 // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
                 var xdg = environment("XDG_DATA_HOME");
                 var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-                return Path.Combine(dataHome, "knobworks");
+                return Path.Combine(dataHome, folderName.ToLowerInvariant());
         }
     }
 
@@ -179,20 +242,15 @@ public static class Application
     /// <summary>Asks the runtime to close the game at the end of this frame.</summary>
     public static void Quit()
     {
-        var handlers = QuitRequested;
-        if (handlers is null)
+        if (EngineRuntime.CurrentOrNull is not { } runtime)
         {
             Log.Info("Application.Quit called with no runtime listening.");
             return;
         }
-        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
-        {
-            try { handler(); }
-            catch (Exception ex) { Log.Exception(ex, "Application.QuitRequested handler"); }
-        }
+        runtime.App.Quit();
     }
 
-    private static RuntimePlatform HostOperatingSystem =>
+    internal static RuntimePlatform HostOperatingSystem =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;

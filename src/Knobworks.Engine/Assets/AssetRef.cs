@@ -11,7 +11,7 @@ namespace Knobworks.Engine.Assets;
 [JsonConverter(typeof(AssetRefConverterFactory))]
 public sealed class AssetRef<T> where T : ConfigAsset
 {
-    // Asset and the Resources generation it was resolved in, swapped as one so readers never mix them.
+    // Asset, and the run's asset cache and generation it was resolved in, swapped as one so readers never mix them.
     private Resolution? resolution;
 
     public AssetRef(string path) : this(path, null) { }
@@ -33,9 +33,10 @@ public sealed class AssetRef<T> where T : ConfigAsset
     {
         get
         {
-            var generation = Resources.Generation;
+            var cache = EngineRuntime.Current.Assets;
+            var generation = cache.Generation;
             var current = Volatile.Read(ref resolution);
-            if (current is not null && current.Generation == generation) return current.Asset;
+            if (current is not null && ReferenceEquals(current.Cache, cache) && current.Generation == generation) return current.Asset;
 
             var asset = Resources.Load<T>(Path);
             if (asset is null)
@@ -46,14 +47,14 @@ public sealed class AssetRef<T> where T : ConfigAsset
             }
             // A failure is remembered too, so a missing asset read every frame is reported once,
             // until Resources is unloaded or its source changes.
-            Volatile.Write(ref resolution, new Resolution(asset, generation));
+            Volatile.Write(ref resolution, new Resolution(asset, cache, generation));
             return asset;
         }
     }
 
     public override string ToString() => Path;
 
-    private sealed record Resolution(T? Asset, int Generation);
+    private sealed record Resolution(T? Asset, AssetCache Cache, int Generation);
 }
 
 /// <summary>Reads and writes <see cref="AssetRef{T}"/> as its path string.</summary>

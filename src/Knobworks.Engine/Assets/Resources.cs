@@ -4,9 +4,85 @@ using Knobworks.Engine.Assets;
 
 namespace Knobworks.Engine;
 
+/// <summary>The configuration assets of one run: where their JSON comes from and the one instance per path loaded so far.</summary>
+/// <remarks>Locked, so two loads of one path never give two instances whatever thread they come from.</remarks>
+internal sealed class AssetCache(IAssetSource? initial)
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, ConfigAsset> cache = new(StringComparer.Ordinal);
+    private IAssetSource source = initial ?? BesideTheProgram();
+    private int generation;
+
+    internal static IAssetSource BesideTheProgram() => new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
+    public IAssetSource Source
+    {
+        get
+        {
+            lock (gate) return source;
+        }
+        set
+        {
+            lock (gate)
+            {
+                source = value;
+                cache.Clear();
+                generation++;
+            }
+        }
+    }
+
+    /// <summary>Changes whenever loaded assets are let go, so asset references know to look again.</summary>
+    public int Generation => Volatile.Read(ref generation);
+
+    public ConfigAsset? Load(string path, Type type)
+    {
+        IAssetSource from;
+        int loadGeneration;
+        lock (gate)
+        {
+            if (cache.TryGetValue(path, out var cached)) return Resources.Compatible(cached, path, type);
+            from = source;
+            loadGeneration = generation;
+        }
+
+        string json;
+        try
+        {
+            if (!from.TryRead(path, out json)) return null;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Asset '{path}': the asset source failed");
+            return null;
+        }
+
+        var asset = Resources.Deserialize(json, path, type);
+        if (asset is null) return null;
+
+        lock (gate)
+        {
+            // Another thread may have loaded it meanwhile; the first one stays the one instance.
+            if (cache.TryGetValue(path, out var cached)) return Resources.Compatible(cached, path, type);
+            if (generation == loadGeneration) cache[path] = asset;
+        }
+        return asset;
+    }
+
+    public void UnloadAll()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+            generation++;
+        }
+    }
+}
+
 /// <summary>Loads configuration assets by path from JSON, keeping one instance per path until unloaded.</summary>
 public static class Resources
 {
+    // Settings, not state: made once and never changed.
     internal static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -16,39 +92,26 @@ public static class Resources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, ConfigAsset> Cache = new(StringComparer.Ordinal);
-    private static IAssetSource? source;
-    private static int generation;
-
-    // The asset being read on this thread, so references inside it know where they came from.
+    // The asset being read on this thread, so references inside it know where they came from; per thread because
+    // the JSON reader calls back on the thread that reads.
     [ThreadStatic] private static string? loadingPath;
+
+    private static AssetCache Cache => EngineRuntime.Current.Assets;
 
     /// <summary>Where asset JSON is read from; by default the Resources folder beside the game. Changing it unloads everything.</summary>
     public static IAssetSource Source
     {
-        get
-        {
-            lock (Gate) return source ??= new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
-        }
+        get => Cache.Source;
         set
         {
             if (value is null)
             {
                 Log.Warning("Resources.Source was set to null; using the Resources folder beside the game.");
-                value = new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
+                value = AssetCache.BesideTheProgram();
             }
-            lock (Gate)
-            {
-                source = value;
-                Cache.Clear();
-                generation++;
-            }
+            Cache.Source = value;
         }
     }
-
-    /// <summary>Changes whenever loaded assets are let go, so asset references know to look again.</summary>
-    internal static int Generation => Volatile.Read(ref generation);
 
     internal static string? LoadingPath => loadingPath;
 
@@ -68,57 +131,20 @@ public static class Resources
             Log.Warning($"Resources.Load<{type.Name}> was given an empty path.");
             return null;
         }
-
-        IAssetSource from;
-        int loadGeneration;
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(path, out var cached)) return Compatible(cached, path, type);
-            from = source ??= new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
-            loadGeneration = generation;
-        }
-
-        string json;
-        try
-        {
-            if (!from.TryRead(path, out json)) return null;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"Asset '{path}': the asset source failed");
-            return null;
-        }
-
-        var asset = Deserialize(json, path, type);
-        if (asset is null) return null;
-
-        lock (Gate)
-        {
-            // Another thread may have loaded it meanwhile; the first one stays the one instance.
-            if (Cache.TryGetValue(path, out var cached)) return Compatible(cached, path, type);
-            if (generation == loadGeneration) Cache[path] = asset;
-        }
-        return asset;
+        return Cache.Load(path, type);
     }
 
     /// <summary>Lets go of every loaded asset; the next load reads the JSON again.</summary>
-    public static void UnloadAll()
-    {
-        lock (Gate)
-        {
-            Cache.Clear();
-            generation++;
-        }
-    }
+    public static void UnloadAll() => Cache.UnloadAll();
 
-    private static ConfigAsset? Compatible(ConfigAsset cached, string path, Type type)
+    internal static ConfigAsset? Compatible(ConfigAsset cached, string path, Type type)
     {
         if (type.IsInstanceOfType(cached)) return cached;
         Log.Error($"Asset '{path}' is already loaded as {cached.GetType().Name} and cannot also be loaded as {type.Name}.");
         return null;
     }
 
-    private static ConfigAsset? Deserialize(string json, string path, Type type)
+    internal static ConfigAsset? Deserialize(string json, string path, Type type)
     {
         var outer = loadingPath;
         loadingPath = path;

@@ -32,7 +32,7 @@ public sealed class AudioSource : Behaviour
         {
             if (loop == value) return;
             loop = value;
-            if (IsPlaying) AudioSystem.Of(EngineRuntime.Current).LoopChanged(this);
+            if (IsPlaying) EngineRuntime.Current.Audio.LoopChanged(this);
         }
     }
 
@@ -94,13 +94,13 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"Audio source '{Name}' is disabled or on an inactive object; '{clip.Name}' is not played.");
             return;
         }
-        AudioSystem.Of(EngineRuntime.Current).Play(this);
+        EngineRuntime.Current.Audio.Play(this);
     }
 
     public void Stop()
     {
         if (!IsPlaying) return;
-        AudioSystem.Of(EngineRuntime.Current).Stop(this);
+        EngineRuntime.Current.Audio.Stop(this);
     }
 
     protected override void OnEnable()

@@ -12,21 +12,13 @@ internal sealed class AudioSystem : IFrameSystem, IDisposable
     private long serial;
     private float masterVolume = 1f;
 
-    private AudioSystem(EngineRuntime runtime) => this.runtime = runtime;
-
-    public static AudioSystem Of(EngineRuntime runtime)
+    public AudioSystem(EngineRuntime runtime, IAudioBackend backend)
     {
-        var system = runtime.GetService<AudioSystem>();
-        if (system is not null) return system;
-        system = new AudioSystem(runtime);
-        runtime.SetService(system);
-        runtime.AddSystem(FramePhase.Render, system);
-        return system;
+        this.runtime = runtime;
+        Backend = backend;
     }
 
-    internal static AudioSystem? Existing(EngineRuntime? runtime) => runtime?.GetService<AudioSystem>();
-
-    public IAudioBackend Backend { get; private set; } = new NullAudioBackend();
+    public IAudioBackend Backend { get; private set; }
 
     public float MasterVolume
     {
@@ -197,34 +189,35 @@ internal sealed class AudioSystem : IFrameSystem, IDisposable
 /// <summary>Audio settings for the whole game: master volume, mute, and the backend sound goes to.</summary>
 public static class Audio
 {
-    private static AudioSystem System => AudioSystem.Of(EngineRuntime.Current);
+    private static AudioSystem System => EngineRuntime.Current.Audio;
+    private static AudioSystem? Running => EngineRuntime.CurrentOrNull?.Audio;
 
     /// <summary>0 to 1, applied on top of every source's volume.</summary>
     public static float MasterVolume
     {
-        get => AudioSystem.Existing(EngineRuntime.CurrentOrNull)?.MasterVolume ?? 1f;
+        get => Running?.MasterVolume ?? 1f;
         set => System.MasterVolume = value;
     }
 
     /// <summary>Silences everything without stopping it (the window mutes on losing focus).</summary>
     public static bool Muted
     {
-        get => AudioSystem.Existing(EngineRuntime.CurrentOrNull)?.Muted ?? false;
+        get => Running?.Muted ?? false;
         set => System.Muted = value;
     }
 
     /// <summary>How many sources are heard at once; the least important others play on silently.</summary>
     public static int MaxAudibleVoices
     {
-        get => AudioSystem.Existing(EngineRuntime.CurrentOrNull)?.MaxAudibleVoices ?? 32;
+        get => Running?.MaxAudibleVoices ?? 32;
         set => System.MaxAudibleVoices = value;
     }
 
     /// <summary>Sources playing now.</summary>
-    public static int PlayingCount => AudioSystem.Existing(EngineRuntime.CurrentOrNull)?.PlayingCount ?? 0;
+    public static int PlayingCount => Running?.PlayingCount ?? 0;
 
     /// <summary>The backend's name: "none" when nothing is heard.</summary>
-    public static string BackendName => AudioSystem.Existing(EngineRuntime.CurrentOrNull)?.Backend.Name ?? "none";
+    public static string BackendName => Running?.Backend.Name ?? "none";
 
     /// <summary>Sends sound to <paramref name="backend"/> (null: nowhere); the runtime closes it when it ends.</summary>
     public static void UseBackend(IAudioBackend? backend) => System.UseBackend(backend);

@@ -6,6 +6,7 @@ namespace Knobworks.Engine;
 /// </remarks>
 public abstract class EngineObject
 {
+    // Process-wide so an id never repeats, even across runs; Interlocked because runs on other threads create objects at the same time.
     private static int lastInstanceId;
 
     protected EngineObject()

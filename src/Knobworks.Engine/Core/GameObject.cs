@@ -12,10 +12,10 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject")
     {
         this.name = name;
-        Transform = new Transform();
+        var runtime = EngineRuntime.Current;
+        Transform = new Transform(runtime.TransformStamps);
         Transform.Attach(this);
         components.Add(Transform);
-        var runtime = EngineRuntime.Current;
         Scene = runtime.Scenes.SceneForNewObjects();
         ActiveInHierarchy = true;
         runtime.Objects.Add(this);

@@ -14,6 +14,9 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private readonly TransformStamps stamps;
+
+    internal Transform(TransformStamps stamps) => this.stamps = stamps;
 
     public Transform? Parent { get; private set; }
 
@@ -34,12 +37,6 @@ public sealed class Transform : Component
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
-
-    /// <summary>Bumped on every change of any transform, so a cache can tell in one compare that nothing moved.</summary>
-    internal static int ChangeStamp;
-
-    /// <summary>Bumped whenever any transform changes parent, for caches that depend on who is under whom.</summary>
-    internal static int HierarchyStamp;
 
     public Vector3 LocalPosition
     {
@@ -196,7 +193,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        HierarchyStamp++;
+        stamps.Hierarchy++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
         else Parent.children.Remove(this);
@@ -269,7 +266,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        ChangeStamp++;
+        stamps.Change++;
         worldDirty = true;
         inverseDirty = true;
         foreach (var child in children) child.MarkDirty();
@@ -292,4 +289,15 @@ public sealed class Transform : Component
         worldDirty = false;
         inverseDirty = true;
     }
+}
+
+/// <summary>Counters of one run that every transform bumps, so a cache can tell in one compare that nothing moved.</summary>
+/// <remarks>Per run, so a run on another thread can never make this run's caches miss or see a change.</remarks>
+internal sealed class TransformStamps
+{
+    /// <summary>Bumped on every change of any transform of the run.</summary>
+    public int Change;
+
+    /// <summary>Bumped whenever a transform of the run changes parent, for caches that depend on who is under whom.</summary>
+    public int Hierarchy;
 }

@@ -181,7 +181,7 @@ public sealed class Animation : Behaviour
     protected override void OnEnable()
     {
         TakeRest();
-        EffectsSystem.Of(EngineRuntime.Current).Add(this);
+        EngineRuntime.Current.Effects.Add(this);
         if (PlayAutomatically && Clip is not null && !IsPlaying) Play();
     }
 
@@ -191,7 +191,7 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && Clip is not null && !IsPlaying) Play();
     }
 
-    protected override void OnDisable() => EffectsSystem.Of(EngineRuntime.Current).Remove(this);
+    protected override void OnDisable() => EngineRuntime.Current.Effects.Remove(this);
 
     internal void Evaluate(float dt)
     {

@@ -101,10 +101,10 @@ public sealed class Animator : Behaviour
     protected override void OnEnable()
     {
         TakeRest();
-        EffectsSystem.Of(EngineRuntime.Current).Add(this);
+        EngineRuntime.Current.Effects.Add(this);
     }
 
-    protected override void OnDisable() => EffectsSystem.Of(EngineRuntime.Current).Remove(this);
+    protected override void OnDisable() => EngineRuntime.Current.Effects.Remove(this);
 
     internal void Evaluate(float dt)
     {

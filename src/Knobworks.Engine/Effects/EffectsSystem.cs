@@ -11,19 +11,7 @@ internal sealed class EffectsSystem : IFrameSystem
     private readonly List<Animation> animations = [];
     private readonly List<ParticleSystem> particles = [];
 
-    private EffectsSystem(EngineRuntime runtime) => this.runtime = runtime;
-
-    public static EffectsSystem Of(EngineRuntime runtime)
-    {
-        var system = runtime.GetService<EffectsSystem>();
-        if (system is not null) return system;
-        system = new EffectsSystem(runtime);
-        runtime.SetService(system);
-        runtime.AddSystem(FramePhase.Tweens, system);
-        return system;
-    }
-
-    internal static EffectsSystem? Existing(EngineRuntime? runtime) => runtime?.GetService<EffectsSystem>();
+    public EffectsSystem(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The enabled particle systems, for the renderer.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
@@ -71,5 +59,5 @@ public static class ParticleSystems
 {
     /// <summary>The enabled particle systems of the running game, in no particular order; read it with the indexer, it allocates nothing.</summary>
     public static IReadOnlyList<ParticleSystem> Enabled =>
-        EffectsSystem.Existing(EngineRuntime.CurrentOrNull)?.ParticleSystems ?? [];
+        EngineRuntime.CurrentOrNull?.Effects.ParticleSystems ?? [];
 }

@@ -162,8 +162,8 @@ public sealed class ParticleSystem : Behaviour, IParticleSource
 
     protected override void OnEnable()
     {
-        EffectsSystem.Of(EngineRuntime.Current).Add(this);
-        RenderParticles.Add(this);
+        EngineRuntime.Current.Effects.Add(this);
+        EngineRuntime.Current.Particles.Add(this);
         if (PlayOnAwake) PlaySelf();
     }
 
@@ -178,7 +178,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSource
         }
     }
 
-    protected override void OnDisable() => EffectsSystem.Of(EngineRuntime.Current).Remove(this);
+    protected override void OnDisable() => EngineRuntime.Current.Effects.Remove(this);
 
     private void PlaySelf()
     {

@@ -12,9 +12,6 @@ namespace Knobworks.Engine;
 /// </remarks>
 public sealed class InputSystem : IFrameSystem
 {
-    private static EngineRuntime? cachedRuntime;
-    private static InputSystem? cachedSystem;
-
     private readonly List<IInputSource> sources = [];
     private List<ContactEvent> queue = [];
     private List<ContactEvent> deferred = [];
@@ -25,25 +22,10 @@ public sealed class InputSystem : IFrameSystem
     private Vector2 pointerPosition;
     private bool warnedNotFinite;
 
-    private InputSystem() { }
+    internal InputSystem() { }
 
-    /// <summary>The input system of <paramref name="runtime"/>, made and registered (service and input system) on first use.</summary>
-    public static InputSystem Of(EngineRuntime runtime)
-    {
-        if (ReferenceEquals(runtime, cachedRuntime) && cachedSystem is not null) return cachedSystem;
-        var system = runtime.GetService<InputSystem>();
-        if (system is null)
-        {
-            system = new InputSystem();
-            runtime.SetService(system);
-            runtime.AddSystem(FramePhase.Input, system);
-        }
-        cachedRuntime = runtime;
-        cachedSystem = system;
-        return system;
-    }
-
-    public static InputSystem Current => Of(EngineRuntime.Current);
+    /// <summary>The input system of the running engine.</summary>
+    public static InputSystem Current => EngineRuntime.Current.Input;
 
     public int TouchCount => touchCount;
 

@@ -25,10 +25,16 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The engine log: info, warning and error lines fanned out to the registered sinks.</summary>
+/// <summary>The engine log: info, warning and error lines fanned out to the sinks of the run and of the process.</summary>
+/// <remarks>
+/// A line goes to the process-wide sinks (<see cref="AddSink"/>) and to the sinks of the run it belongs to: the
+/// runtime current on the writing thread or, on a worker thread, the run that started the work (see
+/// <see cref="RunLog"/>). A line of a thread no run ever touched reaches the process-wide sinks only.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
+    // The one process-wide state of the engine: sinks that hear every run (a test's global capture, a debugger).
     private static ILogSink[] sinks = [];
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -43,8 +49,13 @@ public static class Log
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         // Copy-on-write array: writers on worker threads never see a half-changed list.
-        var current = Volatile.Read(ref sinks);
-        foreach (var sink in current)
+        WriteTo(Volatile.Read(ref sinks), entry);
+        if (RunLog.OfThisThread is { } run) WriteTo(run.Sinks, entry);
+    }
+
+    internal static void WriteTo(ILogSink[] targets, in LogEntry entry)
+    {
+        foreach (var sink in targets)
         {
             try { sink.Write(entry); }
             catch { /* a broken sink must never take the game down */ }

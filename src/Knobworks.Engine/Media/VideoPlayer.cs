@@ -77,7 +77,7 @@ public sealed class VideoPlayer : Behaviour
             Log.Warning($"Video player on '{Name}' has no target texture; drawing into a new {DefaultWidth}x{DefaultHeight} one.");
             TargetTexture = target = new RenderTexture(DefaultWidth, DefaultHeight, $"{Name} video");
         }
-        var system = VideoSystem.Of(EngineRuntime.Current);
+        var system = EngineRuntime.Current.Video;
         try
         {
             stream = system.Decoder.Open(new VideoRequest(path, target.Width, target.Height, looping));
@@ -213,7 +213,7 @@ public sealed class VideoPlayer : Behaviour
     {
         var s = stream;
         stream = null;
-        VideoSystem.Existing(EngineRuntime.CurrentOrNull)?.Remove(this);
+        EngineRuntime.CurrentOrNull?.Video.Remove(this);
         if (s is null) return;
         try { s.Dispose(); }
         catch (Exception e) { Log.Exception(e, $"Closing the video of '{Name}'"); }
@@ -254,82 +254,4 @@ public sealed class VideoPlayer : Behaviour
         }
         return path;
     }
-}
-
-/// <summary>Runs the open video players once per frame and owns the decoder.</summary>
-internal sealed class VideoSystem : IFrameSystem, IDisposable
-{
-    private readonly EngineRuntime runtime;
-    private readonly List<VideoPlayer> players = [];
-
-    private VideoSystem(EngineRuntime runtime) => this.runtime = runtime;
-
-    public static VideoSystem Of(EngineRuntime runtime)
-    {
-        var system = runtime.GetService<VideoSystem>();
-        if (system is not null) return system;
-        system = new VideoSystem(runtime);
-        runtime.SetService(system);
-        runtime.AddSystem(FramePhase.Tweens, system);
-        return system;
-    }
-
-    public static VideoSystem? Existing(EngineRuntime? runtime) => runtime?.GetService<VideoSystem>();
-
-    public IVideoDecoder Decoder { get; set; } = new NullVideoDecoder();
-
-    public void Add(VideoPlayer p)
-    {
-        if (p.SystemIndex >= 0) return;
-        p.SystemIndex = players.Count;
-        players.Add(p);
-    }
-
-    public void Remove(VideoPlayer p)
-    {
-        var i = p.SystemIndex;
-        if (i < 0) return;
-        p.SystemIndex = -1;
-        var last = players.Count - 1;
-        if (i != last)
-        {
-            players[i] = players[last];
-            players[i].SystemIndex = i;
-        }
-        players.RemoveAt(last);
-    }
-
-    public void Run()
-    {
-        var dt = runtime.TimeState.UnscaledDeltaTime;
-        // Backwards: a player that ends or fails leaves the list, and its handlers may stop others.
-        for (var i = players.Count - 1; i >= 0; i--)
-        {
-            if (i >= players.Count) continue;
-            var p = players[i];
-            try { p.Tick(dt); }
-            catch (Exception e) { Log.Exception(e, $"Video player on '{p.Name}'"); }
-        }
-    }
-
-    /// <summary>Ends every decoder process with the runtime.</summary>
-    public void Dispose()
-    {
-        for (var i = players.Count - 1; i >= 0; i--)
-        {
-            if (i < players.Count) players[i].Stop();
-        }
-        players.Clear();
-    }
-}
-
-/// <summary>The video settings of the game: which decoder turns files into frames.</summary>
-public static class Video
-{
-    /// <summary>Decodes with <paramref name="decoder"/> from now on (null: none, so preparations fail).</summary>
-    public static void UseDecoder(IVideoDecoder? decoder) =>
-        VideoSystem.Of(EngineRuntime.Current).Decoder = decoder ?? new NullVideoDecoder();
-
-    /// <summary>The decoder's name: "none" when videos cannot be played.</summary>
-    public static string DecoderName => VideoSystem.Existing(EngineRuntime.CurrentOrNull)?.Decoder.Name ?? "none";
 }

@@ -15,7 +15,7 @@ public abstract class Collider : Behaviour
     protected Collider()
     {
         if (EngineRuntime.CurrentOrNull is not { } runtime) return;
-        World = PhysicsWorld.Of(runtime);
+        World = runtime.Physics;
         World.Register(this);
     }
 

@@ -14,9 +14,6 @@ namespace Knobworks.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld : IFrameSystem
 {
-    private static EngineRuntime? cachedRuntime;
-    private static PhysicsWorld? cachedWorld;
-
     private readonly List<Collider> colliders = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly ColliderSet fixedSet = new();
@@ -29,27 +26,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int seenHierarchyStamp;
     private int shapeStamp;
     private int seenShapeStamp;
+    private readonly TransformStamps stamps;
 
-    private PhysicsWorld() { }
-
-    /// <summary>The world of <paramref name="runtime"/>, made and registered (service and physics system) on first use.</summary>
-    public static PhysicsWorld Of(EngineRuntime runtime)
-    {
-        if (ReferenceEquals(runtime, cachedRuntime) && cachedWorld is not null) return cachedWorld;
-        var world = runtime.GetService<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld();
-            runtime.SetService(world);
-            runtime.AddSystem(FramePhase.Physics, world);
-        }
-        cachedRuntime = runtime;
-        cachedWorld = world;
-        return world;
-    }
+    internal PhysicsWorld(EngineRuntime runtime) => stamps = runtime.TransformStamps;
 
     /// <summary>The world of the running engine.</summary>
-    public static PhysicsWorld Current => Of(EngineRuntime.Current);
+    public static PhysicsWorld Current => EngineRuntime.Current.Physics;
 
     /// <summary>Acceleration applied to every body that uses gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -199,12 +181,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void Sync()
     {
         // A collider moved under a rigid body (or out from under one) changes which set it belongs to.
-        if (structureDirty || Transform.HierarchyStamp != seenHierarchyStamp)
+        if (structureDirty || stamps.Hierarchy != seenHierarchyStamp)
         {
             Rebuild();
             return;
         }
-        if (Transform.ChangeStamp == seenChangeStamp && shapeStamp == seenShapeStamp) return;
+        if (stamps.Change == seenChangeStamp && shapeStamp == seenShapeStamp) return;
 
         var fixedMoved = fixedSet.Refresh(out var gone);
         movingSet.Refresh(out var movingGone);
@@ -214,7 +196,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
         if (fixedMoved) tree.Refit(fixedSet.Shapes);
-        seenChangeStamp = Transform.ChangeStamp;
+        seenChangeStamp = stamps.Change;
         seenShapeStamp = shapeStamp;
     }
 
@@ -241,8 +223,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
         tree.Build(fixedSet.Shapes, fixedSet.Count);
-        seenHierarchyStamp = Transform.HierarchyStamp;
-        seenChangeStamp = Transform.ChangeStamp;
+        seenHierarchyStamp = stamps.Hierarchy;
+        seenChangeStamp = stamps.Change;
         seenShapeStamp = shapeStamp;
     }
 

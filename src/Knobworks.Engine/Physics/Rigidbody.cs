@@ -36,7 +36,7 @@ public sealed class Rigidbody : Behaviour
     public Rigidbody()
     {
         if (EngineRuntime.CurrentOrNull is not { } runtime) return;
-        World = PhysicsWorld.Of(runtime);
+        World = runtime.Physics;
         World.Register(this);
     }
 

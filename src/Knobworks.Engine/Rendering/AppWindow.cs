@@ -3,19 +3,6 @@ namespace Knobworks.Engine;
 /// <summary>What the window tells the game beyond touches: focus, and the player asking to go back (Esc).</summary>
 public static class AppWindow
 {
-    private sealed class State
-    {
-        public Action? Back;
-        public int BackCount;
-        public readonly List<BackCapture> Captures = [];
-    }
-
-    private sealed class BackCapture(State state, Action handler) : IDisposable
-    {
-        public readonly Action Handler = handler;
-        public void Dispose() => state.Captures.Remove(this);
-    }
-
     /// <summary>
     /// While the returned handle lives, back requests go only to <paramref name="handler"/> (the latest capture wins),
     /// so a modal on top can swallow Esc instead of the scene under it going back or quitting.
@@ -27,12 +14,6 @@ public static class AppWindow
         var capture = new BackCapture(s, handler);
         s.Captures.Add(capture);
         return capture;
-    }
-
-    private sealed class NoCapture : IDisposable
-    {
-        public static readonly NoCapture Instance = new();
-        public void Dispose() { }
     }
 
     /// <summary>Raised when the player asks to go back (Esc on the desktop); the game decides what that means.</summary>
@@ -73,16 +54,25 @@ public static class AppWindow
     /// <summary>The window gained or lost the input focus; <see cref="Application.IsFocused"/> follows.</summary>
     public static void SetFocused(bool focused) => Application.IsFocused = focused;
 
-    private static State? Current()
+    private static WindowState? Current() => EngineRuntime.CurrentOrNull?.Window;
+
+    internal sealed class BackCapture(WindowState state, Action handler) : IDisposable
     {
-        var rt = EngineRuntime.CurrentOrNull;
-        if (rt is null) return null;
-        var s = rt.GetService<State>();
-        if (s is null)
-        {
-            s = new State();
-            rt.SetService(s);
-        }
-        return s;
+        public readonly Action Handler = handler;
+        public void Dispose() => state.Captures.Remove(this);
     }
+
+    private sealed class NoCapture : IDisposable
+    {
+        public static readonly NoCapture Instance = new();
+        public void Dispose() { }
+    }
+}
+
+/// <summary>The window news of one run: who listens for back requests, who captures them, and how many came.</summary>
+internal sealed class WindowState
+{
+    public Action? Back;
+    public int BackCount;
+    public readonly List<AppWindow.BackCapture> Captures = [];
 }

@@ -13,14 +13,14 @@ public sealed class Camera : Behaviour, IFieldOfViewTarget
 
     public Camera()
     {
-        if (EngineRuntime.CurrentOrNull is { } runtime) CameraRegistry.Of(runtime).Add(this);
+        EngineRuntime.CurrentOrNull?.Cameras.Add(this);
     }
 
     /// <summary>
     /// The first camera, in creation order, that is flagged main, enabled and on an active object; null when there is none.
     /// Cached, and looked up again after every scene load and whenever a camera comes, goes or is switched.
     /// </summary>
-    public static Camera? Main => EngineRuntime.CurrentOrNull is { } runtime ? CameraRegistry.Of(runtime).Main : null;
+    public static Camera? Main => EngineRuntime.CurrentOrNull?.Cameras.Main;
 
     /// <summary>Whether this camera may be <see cref="Main"/>; on unless a scene marks it as a secondary camera.</summary>
     public bool IsMainCamera
@@ -132,66 +132,45 @@ public sealed class Camera : Behaviour, IFieldOfViewTarget
     protected override void OnDisable() => Invalidate();
     protected override void OnDestroy() => Invalidate();
 
-    private static void Invalidate()
+    private static void Invalidate() => EngineRuntime.CurrentOrNull?.Cameras.Invalidate();
+}
+
+/// <summary>The cameras of one runtime and the cached main camera.</summary>
+internal sealed class CameraRegistry
+{
+    private readonly List<Camera> cameras = [];
+    private Camera? main;
+    private bool dirty = true;
+
+    public void Add(Camera camera)
     {
-        if (EngineRuntime.CurrentOrNull is { } runtime) CameraRegistry.Of(runtime).Invalidate();
+        cameras.Add(camera);
+        dirty = true;
     }
 
-    /// <summary>The cameras of one runtime and the cached main camera.</summary>
-    private sealed class CameraRegistry
+    public void Invalidate() => dirty = true;
+
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode) => dirty = true;
+
+    public Camera? Main
     {
-        private static EngineRuntime? cachedRuntime;
-        private static CameraRegistry? cachedRegistry;
-
-        private readonly List<Camera> cameras = [];
-        private Camera? main;
-        private bool dirty = true;
-
-        public static CameraRegistry Of(EngineRuntime runtime)
+        get
         {
-            if (ReferenceEquals(runtime, cachedRuntime) && cachedRegistry is not null) return cachedRegistry;
-            var registry = runtime.GetService<CameraRegistry>();
-            if (registry is null)
+            // A cached camera switched off without a callback (disabled before it woke) still counts as stale.
+            if (!dirty && (main is null || Qualifies(main))) return main;
+            cameras.RemoveAll(static c => !c.IsAlive);
+            main = null;
+            foreach (var camera in cameras)
             {
-                registry = new CameraRegistry();
-                runtime.SetService(registry);
-                SceneManager.SceneLoaded += registry.OnSceneLoaded;
+                if (!Qualifies(camera)) continue;
+                main = camera;
+                break;
             }
-            cachedRuntime = runtime;
-            cachedRegistry = registry;
-            return registry;
+            dirty = false;
+            return main;
         }
-
-        public void Add(Camera camera)
-        {
-            cameras.Add(camera);
-            dirty = true;
-        }
-
-        public void Invalidate() => dirty = true;
-
-        private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => dirty = true;
-
-        public Camera? Main
-        {
-            get
-            {
-                // A cached camera switched off without a callback (disabled before it woke) still counts as stale.
-                if (!dirty && (main is null || Qualifies(main))) return main;
-                cameras.RemoveAll(static c => !c.IsAlive);
-                main = null;
-                foreach (var camera in cameras)
-                {
-                    if (!Qualifies(camera)) continue;
-                    main = camera;
-                    break;
-                }
-                dirty = false;
-                return main;
-            }
-        }
-
-        private static bool Qualifies(Camera camera) =>
-            camera.IsAlive && camera.IsAttached && camera.isMainCamera && camera.Enabled && camera.GameObject.ActiveInHierarchy;
     }
+
+    private static bool Qualifies(Camera camera) =>
+        camera.IsAlive && camera.IsAttached && camera.IsMainCamera && camera.Enabled && camera.GameObject.ActiveInHierarchy;
 }

@@ -10,14 +10,14 @@ public sealed class Light : Behaviour
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 
-    protected override void OnEnable() => RenderWorld.Of(EngineRuntime.Current).Lights.Add(this);
-    protected override void OnDisable() => RenderWorld.Of(EngineRuntime.Current).Lights.Remove(this);
+    protected override void OnEnable() => EngineRuntime.Current.RenderWorld.Lights.Add(this);
+    protected override void OnDisable() => EngineRuntime.Current.RenderWorld.Lights.Remove(this);
 }
 
 /// <summary>Scene-wide lighting: the ambient light, from the sky above and the ground below.</summary>
 public static class RenderSettings
 {
-    private static RenderWorld World => RenderWorld.Of(EngineRuntime.Current);
+    private static RenderWorld World => EngineRuntime.Current.RenderWorld;
 
     /// <summary>The light that reaches surfaces facing up from everywhere at once.</summary>
     public static Color AmbientSkyColor

@@ -10,43 +10,24 @@ public interface IParticleSource
     void AppendParticles(List<ParticleDraw> into);
 }
 
-/// <summary>The particle sources of the running engine.</summary>
-internal static class RenderParticles
+/// <summary>The particle sources of one run.</summary>
+internal sealed class ParticleSources
 {
-    private sealed class Sources
+    private readonly List<IParticleSource> list = [];
+
+    public void Add(IParticleSource source)
     {
-        public readonly List<IParticleSource> List = [];
+        if (!list.Contains(source)) list.Add(source);
     }
 
-    public static void Add(IParticleSource source)
+    public void Gather(List<ParticleDraw> into)
     {
-        var s = Of();
-        if (s is not null && !s.List.Contains(source)) s.List.Add(source);
-    }
-
-    public static void Gather(List<ParticleDraw> into)
-    {
-        var s = Of();
-        if (s is null) return;
-        for (var i = s.List.Count - 1; i >= 0; i--)
+        for (var i = list.Count - 1; i >= 0; i--)
         {
-            var src = s.List[i];
-            if (!src.IsAlive) { s.List.RemoveAt(i); continue; }
+            var src = list[i];
+            if (!src.IsAlive) { list.RemoveAt(i); continue; }
             src.AppendParticles(into);
         }
-    }
-
-    private static Sources? Of()
-    {
-        var rt = EngineRuntime.CurrentOrNull;
-        if (rt is null) return null;
-        var s = rt.GetService<Sources>();
-        if (s is null)
-        {
-            s = new Sources();
-            rt.SetService(s);
-        }
-        return s;
     }
 }
 

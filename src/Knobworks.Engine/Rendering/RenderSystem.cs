@@ -7,37 +7,44 @@ public sealed class RenderSystem : IFrameSystem
 {
     private readonly EngineRuntime runtime;
     private readonly RenderFrame frame = new();
+    private bool installed;
 
-    private RenderSystem(EngineRuntime runtime, IRenderBackend backend)
+    internal RenderSystem(EngineRuntime runtime, IRenderBackend backend)
     {
         this.runtime = runtime;
         Backend = backend;
+        installed = backend is not NullRenderBackend;
     }
 
-    public IRenderBackend Backend { get; }
+    public IRenderBackend Backend { get; private set; }
 
     /// <summary>The frame gathered last (the backend may keep no reference to it).</summary>
     public RenderFrame LastFrame => frame;
 
-    /// <summary>Starts drawing the runtime's frames with <paramref name="backend"/>; once per runtime.</summary>
+    /// <summary>
+    /// Starts drawing the runtime's frames with <paramref name="backend"/> in place of the one its options gave
+    /// (normally the null renderer); a second renderer is refused with a warning. Returns the render system.
+    /// </summary>
     public static RenderSystem Install(EngineRuntime runtime, IRenderBackend backend)
     {
-        if (runtime.GetService<RenderSystem>() is { } existing)
+        var system = runtime.Render;
+        if (system.installed)
         {
             Log.Warning("A renderer is already installed; keeping the first.");
-            return existing;
+            return system;
         }
-        var system = new RenderSystem(runtime, backend);
-        runtime.SetService(system);
-        runtime.AddSystem(FramePhase.Render, system);
+        system.Backend = backend;
+        system.installed = true;
         return system;
     }
 
     /// <summary>Adds something that draws particles (particle systems register themselves).</summary>
-    public static void AddParticleSource(IParticleSource source) => RenderParticles.Add(source);
+    public static void AddParticleSource(IParticleSource source) => EngineRuntime.CurrentOrNull?.Particles.Add(source);
 
     public void Run()
     {
+        // Nobody looks at the frames of the null renderer; gathering them would only cost time.
+        if (Backend is NullRenderBackend) return;
         Gather(frame);
         Backend.Render(frame);
     }
@@ -51,7 +58,7 @@ public sealed class RenderSystem : IFrameSystem
         into.Height = (int)size.Y;
 
         into.HasCamera = CameraSource.TryGetMain(out into.Camera);
-        var world = RenderWorld.Of(runtime);
+        var world = runtime.RenderWorld;
         into.AmbientSky = world.AmbientSky;
         into.AmbientGround = world.AmbientGround;
         foreach (var light in world.Lights)
@@ -84,9 +91,9 @@ public sealed class RenderSystem : IFrameSystem
         into.Opaque.Sort(NearFirst);
         into.Transparent.Sort(FarFirst);
 
-        RenderParticles.Gather(into.Particles);
+        runtime.Particles.Gather(into.Particles);
 
-        if (runtime.GetService<UIWorld>() is { } ui) UIDrawCollector.Collect(ui, into.UI);
+        UIDrawCollector.Collect(runtime.UI, into.UI);
     }
 
     // Delegates made once: sorting with a comparer object would wrap it in a new delegate every frame.

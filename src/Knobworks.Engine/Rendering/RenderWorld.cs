@@ -5,17 +5,6 @@ internal sealed class RenderWorld
 {
     private readonly List<Renderer> renderers = [];
 
-    public static RenderWorld Of(EngineRuntime runtime)
-    {
-        var world = runtime.GetService<RenderWorld>();
-        if (world is null)
-        {
-            world = new RenderWorld();
-            runtime.SetService(world);
-        }
-        return world;
-    }
-
     public IReadOnlyList<Renderer> Renderers => renderers;
     public List<Light> Lights { get; } = [];
     public Color AmbientSky { get; set; } = new(0.42f, 0.44f, 0.48f);

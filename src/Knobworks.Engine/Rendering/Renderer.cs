@@ -54,8 +54,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The material for sub-mesh <paramref name="index"/>: the last one when there are fewer materials than sub-meshes.</summary>
     public Material MaterialFor(int index) => sharedMaterials[Math.Min(index, sharedMaterials.Length - 1)];
 
-    protected override void OnEnable() => RenderWorld.Of(EngineRuntime.Current).Add(this);
-    protected override void OnDisable() => RenderWorld.Of(EngineRuntime.Current).Remove(this);
+    protected override void OnEnable() => EngineRuntime.Current.RenderWorld.Add(this);
+    protected override void OnDisable() => EngineRuntime.Current.RenderWorld.Remove(this);
 
     /// <summary>Slot in the render world's list, for removal without a search.</summary>
     internal int WorldIndex = -1;

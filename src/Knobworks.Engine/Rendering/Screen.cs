@@ -6,9 +6,6 @@ public static class Screen
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static EngineRuntime? cachedRuntime;
-    private static ScreenSize? cachedSize;
-
     public static int Width => Current?.Width ?? DefaultWidth;
     public static int Height => Current?.Height ?? DefaultHeight;
 
@@ -33,29 +30,12 @@ public static class Screen
         size.Height = height;
     }
 
-    private static ScreenSize? Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.CurrentOrNull;
-            if (runtime is null) return null;
-            if (ReferenceEquals(runtime, cachedRuntime)) return cachedSize;
-            var size = runtime.GetService<ScreenSize>();
-            if (size is null)
-            {
-                size = new ScreenSize();
-                runtime.SetService(size);
-            }
-            cachedRuntime = runtime;
-            cachedSize = size;
-            return size;
-        }
-    }
+    private static ScreenSize? Current => EngineRuntime.CurrentOrNull?.Screen;
+}
 
-    /// <summary>The per-runtime size behind <see cref="Screen"/>.</summary>
-    private sealed class ScreenSize
-    {
-        public int Width = DefaultWidth;
-        public int Height = DefaultHeight;
-    }
+/// <summary>The per-runtime size behind <see cref="Screen"/>.</summary>
+internal sealed class ScreenSize
+{
+    public int Width = Screen.DefaultWidth;
+    public int Height = Screen.DefaultHeight;
 }

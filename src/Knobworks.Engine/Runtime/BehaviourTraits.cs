@@ -6,6 +6,7 @@ namespace Knobworks.Engine;
 /// <summary>Which per-frame and application callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTraits
 {
+    // Facts about types, the same in every run: shared by all runs, concurrent because runs on several threads ask.
     private static readonly ConcurrentDictionary<Type, BehaviourTraits> Cache = new();
 
     public bool FixedUpdate { get; private init; }

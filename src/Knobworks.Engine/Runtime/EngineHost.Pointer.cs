@@ -13,7 +13,7 @@ public sealed partial class EngineHost
         if (fingers.TryGetValue(fingerId, out var finger)) return finger;
         finger = new HeadlessPointer(fingerId);
         fingers[fingerId] = finger;
-        InputSystem.Of(Runtime).AddSource(finger);
+        Runtime.Input.AddSource(finger);
         return finger;
     }
 }

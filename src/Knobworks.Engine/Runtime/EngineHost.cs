@@ -1,64 +1,28 @@
 namespace Knobworks.Engine;
 
-/// <summary>What a host is started with.</summary>
-public sealed class EngineHostOptions
-{
-    public IEnumerable<SceneDefinition> BuildList { get; init; } = [];
-    /// <summary>Seed of the shared random generator; null seeds from the clock.</summary>
-    public int? Seed { get; init; }
-    /// <summary>Where prefs.db and logs/ go; null keeps prefs in memory and writes no log file.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Keep every log line in <see cref="EngineHost.Log"/>.</summary>
-    public bool CaptureLog { get; init; } = true;
-    /// <summary>Also write log lines to the console.</summary>
-    public bool LogToConsole { get; init; }
-    /// <summary>Send info lines to stderr, leaving stdout for machine-readable output.</summary>
-    public bool InfoToStderr { get; init; }
-    /// <summary>Seconds one <see cref="EngineHost.Step(int)"/> frame advances the clock.</summary>
-    public double FrameSeconds { get; init; } = 1.0 / 60.0;
-}
-
 /// <summary>
 /// Runs the engine without a window: a manual clock, frames stepped on demand and a captured log.
 /// Tests drive it directly; the desktop program runs its headless mode and its window on it.
 /// </summary>
+/// <remarks>
+/// The host's runtime is current on the thread that made it, so each test (or each thread) may run a host of its
+/// own beside the others: they share no state but the process-wide log sinks.
+/// </remarks>
 public sealed partial class EngineHost : IDisposable
 {
-    private readonly List<IDisposable> owned = [];
-    private readonly List<ILogSink> sinks = [];
     private bool disposed;
 
     public EngineHost(EngineHostOptions? options = null)
     {
         Options = options ?? new EngineHostOptions();
-        Log = new CapturedLog();
-        if (Options.CaptureLog) AddSink(Log);
-        if (Options.LogToConsole) AddSink(new ConsoleLogSink(Options.InfoToStderr));
-        GameRandom.SetSeed(Options.Seed);
-
-        var dataDir = Options.DataDir;
-        if (dataDir is not null)
-        {
-            dataDir = Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(dataDir);
-            var fileSink = new FileLogSink(Path.Combine(dataDir, "logs", "knobworks.log"));
-            owned.Add(fileSink);
-            AddSink(fileSink);
-        }
-        Application.Configure(dataDir ?? Path.Combine(Path.GetTempPath(), "knobworks-headless"));
-        PlayerPrefs.Store = dataDir is null
-            ? new Storage.MemoryPrefsStore()
-            : Storage.PrefsStores.Open(Path.Combine(dataDir, "prefs.db"));
-        owned.Add(PlayerPrefs.Store);
-
-        Runtime = new EngineRuntime(Options.BuildList);
+        Runtime = new EngineRuntime(Options);
     }
 
     public EngineHostOptions Options { get; }
     public EngineRuntime Runtime { get; }
 
-    /// <summary>Every log line written while the host runs (when capture is on).</summary>
-    public CapturedLog Log { get; }
+    /// <summary>Every log line of this host's run (when capture is on): those of its thread and of work it started.</summary>
+    public CapturedLog Log => Runtime.CapturedLog;
 
     public int FrameCount => Runtime.TimeState.FrameCount;
 
@@ -92,28 +56,10 @@ public sealed partial class EngineHost : IDisposable
         return condition();
     }
 
-    private void AddSink(ILogSink sink)
-    {
-        sinks.Add(sink);
-        Engine.Log.AddSink(sink);
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        try
-        {
-            Runtime.Dispose();
-        }
-        finally
-        {
-            foreach (var sink in sinks) Engine.Log.RemoveSink(sink);
-            foreach (var d in owned)
-            {
-                try { d.Dispose(); } catch { /* shutting down: nothing more to report to */ }
-            }
-            PlayerPrefs.Store = new Storage.MemoryPrefsStore();
-        }
+        Runtime.Dispose();
     }
 }

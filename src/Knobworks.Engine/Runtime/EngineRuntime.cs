@@ -1,72 +1,156 @@
+using Knobworks.Engine.Assets;
+using Knobworks.Engine.Storage;
+
 namespace Knobworks.Engine;
 
-/// <summary>Where a system plugs into the frame.</summary>
-public enum FramePhase
-{
-    /// <summary>Before anything else: the backends' input poll.</summary>
-    Input,
-    /// <summary>After each fixed step's FixedUpdate calls.</summary>
-    Physics,
-    /// <summary>After Update and the coroutines, before LateUpdate.</summary>
-    Tweens,
-    /// <summary>After LateUpdate.</summary>
-    Render,
-}
-
-/// <summary>An engine service that runs once per frame (or per fixed step) at its phase.</summary>
-public interface IFrameSystem
-{
-    void Run();
-}
-
 /// <summary>
-/// The world a game lives in: objects, scenes, time and the frame loop.
-/// One runtime is current at a time; the static facades (<see cref="Time"/>, <see cref="SceneManager"/>) use it.
+/// The world a game lives in: every system of the engine, its objects, scenes, time and the frame loop.
 /// </summary>
+/// <remarks>
+/// Each thread has at most one current runtime, and the static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="PlayerPrefs"/>, …) reach their system through it; so two runs on two threads never share state.
+/// Every system is created in the constructor, in frame order, and listed there in the one schedule the frame follows.
+/// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? current;
+    // Per thread, not per async flow: the facades read it per component per frame, and a thread-static is a plain load.
+    [ThreadStatic] private static EngineRuntime? current;
 
     private readonly DispatchList fixedList = new(DispatchKind.Fixed);
     private readonly DispatchList updateList = new(DispatchKind.Update);
     private readonly DispatchList lateList = new(DispatchKind.Late);
     private readonly List<EngineObject> destroyQueue = [];
-    private readonly Dictionary<FramePhase, IFrameSystem[]> systems = new();
-    private readonly Dictionary<Type, object> services = new();
+    private readonly List<IDisposable> owned = [];
     private readonly SynchronizationContext? previousContext;
+    private readonly (FramePhase Phase, IFrameSystem System)[] schedule;
+    private readonly IFrameSystem[][] phases = new IFrameSystem[4][];
     private bool quitNotified;
     private bool disposed;
 
-    public EngineRuntime(IEnumerable<SceneDefinition>? buildList = null)
+    /// <summary>
+    /// Raised on the creating thread once a runtime and all its systems exist, while it is current.
+    /// Process-wide on purpose: code that keeps state of its own for a run (the game's) resets it here.
+    /// </summary>
+    public static event Action<EngineRuntime>? Started;
+
+    internal EngineRuntime(EngineHostOptions options)
     {
-        if (current is not null && !current.disposed)
-            throw new InvalidOperationException("Another engine runtime is still running; dispose it first.");
+        if (current is { disposed: false })
+            throw new InvalidOperationException("Another engine runtime is still running on this thread; dispose it first.");
         current = this;
+        Options = options;
+        var backends = options.Backends;
+
+        // What a run is made of before its first frame: its log, clock, application facts and stores.
+        LogSinks = new RunLog();
+        LogSinks.FlowIntoWorkStartedHere();
+        CapturedLog = new CapturedLog();
+        if (options.CaptureLog) LogSinks.Add(CapturedLog);
+        if (options.LogToConsole) LogSinks.Add(new ConsoleLogSink(options.InfoToStderr));
+        var dataDir = options.DataDir is null ? null : Path.GetFullPath(options.DataDir);
+        if (dataDir is not null)
+        {
+            Directory.CreateDirectory(dataDir);
+            var fileSink = Own(new FileLogSink(Path.Combine(dataDir, "logs", options.LogFileName)));
+            LogSinks.Add(fileSink);
+        }
         TimeState = new TimeState();
+        TransformStamps = new TransformStamps();
+        Random = new RandomSource(options.Seed);
+        App = new ApplicationState(options, RequestQuit);
+        App.Configure(dataDir ?? Path.Combine(Path.GetTempPath(), options.DataFolderName.ToLowerInvariant() + "-headless"));
+        Storage = Own(dataDir is null ? new MemoryPrefsStore() : PrefsStores.Open(Path.Combine(dataDir, "prefs.db")));
+        Assets = new AssetCache(options.Assets);
+        Sprites = new SpriteRegistry();
+        Fonts = backends.Fonts;
+        Screen = new ScreenSize();
+        Window = new WindowState();
+        Cameras = new CameraRegistry();
+        RenderWorld = new RenderWorld();
+        Particles = new ParticleSources();
+
         Objects = new ObjectRegistry<GameObject>();
         Components = new ObjectRegistry<Component>();
         Scenes = new SceneSystem(this);
         Lifecycle = new Lifecycle(this);
-        Coroutines = new CoroutineScheduler(this);
         MainThread = new MainThreadContext();
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        if (buildList is not null) Scenes.SetBuildList(buildList);
-        Application.QuitRequested += OnQuitRequested;
+        Scenes.SetBuildList(options.BuildList);
+        Scenes.SceneLoaded += Cameras.OnSceneLoaded;
+
+        // The systems, in frame order.
+        Input = new InputSystem();
+        foreach (var source in backends.Input) Input.AddSource(source);
+        UI = new UIWorld(Input);
+        Physics = new PhysicsWorld(this);
+        Coroutines = new CoroutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Effects = new EffectsSystem(this);
+        Video = new VideoSystem(this, backends.Video);
+        Audio = new AudioSystem(this, backends.Audio);
+        Render = new RenderSystem(this, backends.Render);
+
+        // The frame, at a glance: FixedUpdate, Update, the coroutines and LateUpdate run between these phases (see Frame).
+        schedule =
+        [
+            (FramePhase.InputPoll, Input),          // the backends' touches become this frame's touch list
+            (FramePhase.InputPoll, UI.Pointer),     // the UI reads that list: presses, drags and clicks of buttons
+            (FramePhase.AfterFixedStep, Physics),   // rigid bodies, after each fixed step's FixedUpdate
+            (FramePhase.AfterUpdate, Tweens),       // after Update and the coroutines, so a tween started there moves this frame
+            (FramePhase.AfterUpdate, Effects),      // animators, clips, particles
+            (FramePhase.AfterUpdate, Video),        // video frames due now
+            (FramePhase.AfterLateUpdate, Audio),    // voices and gains, after the frame's last changes
+            (FramePhase.AfterLateUpdate, Render),   // gathers the frame and hands it to the backend
+        ];
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            phases[(int)phase] = schedule.Where(s => s.Phase == phase).Select(s => s.System).ToArray();
+
+        RaiseStarted();
     }
 
+    /// <summary>The runtime current on this thread.</summary>
     public static EngineRuntime Current =>
-        current is { disposed: false } rt ? rt : throw new InvalidOperationException("No engine runtime is running; create an EngineHost first.");
+        current is { disposed: false } rt ? rt : throw new InvalidOperationException("No engine runtime is running on this thread; create an EngineHost first.");
 
-    /// <summary>The running runtime, or null when none is (for code that must also work between runs).</summary>
+    /// <summary>The runtime current on this thread, or null when none is (for code that must also work between runs).</summary>
     public static EngineRuntime? CurrentOrNull => current is { disposed: false } rt ? rt : null;
 
+    /// <summary>What the run was started with.</summary>
+    public EngineHostOptions Options { get; }
+
+    public InputSystem Input { get; }
+    internal UIWorld UI { get; }
+    public PhysicsWorld Physics { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal TweenManager Tweens { get; }
+    internal EffectsSystem Effects { get; }
+    internal VideoSystem Video { get; }
+    internal AudioSystem Audio { get; }
+    public RenderSystem Render { get; }
+
     internal TimeState TimeState { get; }
+    internal TransformStamps TransformStamps { get; }
+    internal RandomSource Random { get; }
+    internal ApplicationState App { get; }
+    /// <summary>The prefs store of this run (prefs.db in the data folder, or memory); <see cref="PlayerPrefs"/> goes here.</summary>
+    internal IPrefsStore Storage { get; set; }
+    internal AssetCache Assets { get; }
+    internal SpriteRegistry Sprites { get; }
+    internal IFontMetrics Fonts { get; }
+    internal ScreenSize Screen { get; }
+    internal WindowState Window { get; }
+    internal CameraRegistry Cameras { get; }
+    internal RenderWorld RenderWorld { get; }
+    internal ParticleSources Particles { get; }
+    internal RunLog LogSinks { get; }
+    /// <summary>Every log line of this run, when the options ask for capture.</summary>
+    internal CapturedLog CapturedLog { get; }
+
     internal ObjectRegistry<GameObject> Objects { get; }
     internal ObjectRegistry<Component> Components { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }
-    internal CoroutineScheduler Coroutines { get; }
     internal MainThreadContext MainThread { get; }
 
     /// <summary>True once the application asked to quit; the host ends the loop after this frame.</summary>
@@ -81,18 +165,11 @@ public sealed partial class EngineRuntime : IDisposable
 
     public IReadOnlyList<SceneDefinition> BuildList => Scenes.BuildList;
 
-    /// <summary>Registers a runtime-wide service (input, physics, tweens…) that static facades look up.</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    /// <summary>Adds a system of the game's own at a phase, after the engine's systems of that phase.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system) => phases[(int)phase] = [.. phases[(int)phase], system];
 
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    public void AddSystem(FramePhase phase, IFrameSystem system) =>
-        systems[phase] = systems.TryGetValue(phase, out var list) ? [.. list, system] : [system];
-
-    public void RemoveSystem(FramePhase phase, IFrameSystem system)
-    {
-        if (systems.TryGetValue(phase, out var list)) systems[phase] = list.Where(s => !ReferenceEquals(s, system)).ToArray();
-    }
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) =>
+        phases[(int)phase] = phases[(int)phase].Where(s => !ReferenceEquals(s, system)).ToArray();
 
     /// <summary>Loads a build-list scene at once, outside the frame (the first scene of a run).</summary>
     public Scene LoadSceneNow(int index)
@@ -111,10 +188,12 @@ public sealed partial class EngineRuntime : IDisposable
         return LoadSceneNow(index);
     }
 
-    /// <summary>Runs one frame that advanced the clock by <paramref name="unscaledSeconds"/>.</summary>
+    /// <summary>Runs one frame that advanced the clock by <paramref name="unscaledSeconds"/>; the runtime is current on the calling thread meanwhile.</summary>
     public void Frame(double unscaledSeconds)
     {
         if (disposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        var previousRuntime = current;
+        current = this;
         var previous = SynchronizationContext.Current;
         if (!ReferenceEquals(previous, MainThread)) SynchronizationContext.SetSynchronizationContext(MainThread);
         InFrame = true;
@@ -122,36 +201,15 @@ public sealed partial class EngineRuntime : IDisposable
         {
             var t = TimeState;
             t.BeginFrame(unscaledSeconds);
-            RunSystems(FramePhase.Input);
-
-            // Fixed steps: as many as the scaled time that passed asks for, capped so a long frame cannot snowball.
-            var steps = 0;
-            while (t.FixedAccumulator >= t.FixedDeltaTime && steps < 16)
-            {
-                t.FixedAccumulator -= t.FixedDeltaTime;
-                t.FixedTime += t.FixedDeltaTime;
-                t.InFixedStep = true;
-                try
-                {
-                    fixedList.Walk(this);
-                    RunSystems(FramePhase.Physics);
-                }
-                finally
-                {
-                    t.InFixedStep = false;
-                }
-                steps++;
-            }
-            // Still behind after the cap: drop the backlog rather than carry it into every later frame.
-            if (t.FixedAccumulator >= t.FixedDeltaTime) t.FixedAccumulator = 0;
-
+            RunPhase(FramePhase.InputPoll);
+            RunFixedSteps(t);
             Lifecycle.RunPendingStarts();
             updateList.Walk(this);
             Coroutines.ResumeDue();
             MainThread.Pump();
-            RunSystems(FramePhase.Tweens);
+            RunPhase(FramePhase.AfterUpdate);
             lateList.Walk(this);
-            RunSystems(FramePhase.Render);
+            RunPhase(FramePhase.AfterLateUpdate);
             FlushDestroys();
             var before = Scenes.Active;
             Scenes.ApplyPending();
@@ -161,7 +219,32 @@ public sealed partial class EngineRuntime : IDisposable
         {
             InFrame = false;
             if (!ReferenceEquals(previous, MainThread)) SynchronizationContext.SetSynchronizationContext(previous);
+            current = previousRuntime;
         }
+    }
+
+    /// <summary>As many fixed steps as the scaled time that passed asks for, capped so a long frame cannot snowball.</summary>
+    private void RunFixedSteps(TimeState t)
+    {
+        var steps = 0;
+        while (t.FixedAccumulator >= t.FixedDeltaTime && steps < 16)
+        {
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            t.InFixedStep = true;
+            try
+            {
+                fixedList.Walk(this);
+                RunPhase(FramePhase.AfterFixedStep);
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+            steps++;
+        }
+        // Still behind after the cap: drop the backlog rather than carry it into every later frame.
+        if (t.FixedAccumulator >= t.FixedDeltaTime) t.FixedAccumulator = 0;
     }
 
     /// <summary>The application was minimised (true) or restored (false).</summary>
@@ -169,7 +252,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Application.IsPaused = paused;
+        App.IsPaused = paused;
         foreach (var c in Components.Snapshot())
         {
             if (c is Behaviour { Traits.ApplicationPause: true } b && b.IsAlive && b.GameObject.ActiveInHierarchy)
@@ -190,7 +273,24 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
-    private void OnQuitRequested() => QuitRequested = true;
+    private void RequestQuit() => QuitRequested = true;
+
+    private T Own<T>(T item) where T : IDisposable
+    {
+        owned.Add(item);
+        return item;
+    }
+
+    private void RaiseStarted()
+    {
+        var handlers = Started;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<EngineRuntime>>())
+        {
+            try { handler(this); }
+            catch (Exception e) { Log.Exception(e, "EngineRuntime.Started handler"); }
+        }
+    }
 
     internal void QueueDestroy(EngineObject obj)
     {
@@ -232,13 +332,13 @@ public sealed partial class EngineRuntime : IDisposable
     internal void ReportException(Behaviour b, string what, Exception e) =>
         Log.Exception(e, $"{what} of {b.GetType().Name} on '{b.Name}'");
 
-    private void RunSystems(FramePhase phase)
+    private void RunPhase(FramePhase phase)
     {
-        if (!systems.TryGetValue(phase, out var list)) return;
-        foreach (var s in list)
+        var list = phases[(int)phase];
+        for (var i = 0; i < list.Length; i++)
         {
-            try { s.Run(); }
-            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} ({phase})"); }
+            try { list[i].Run(); }
+            catch (Exception e) { Log.Exception(e, $"{list[i].GetType().Name} ({phase})"); }
         }
     }
 
@@ -260,14 +360,19 @@ public sealed partial class EngineRuntime : IDisposable
         }
         finally
         {
-            Application.QuitRequested -= OnQuitRequested;
-            foreach (var s in services.Values.OfType<IDisposable>())
+            // Systems that hold outside resources (decoder processes, the sound card) let them go, last frame system first.
+            foreach (var d in new IDisposable[] { Audio, Video })
             {
-                try { s.Dispose(); } catch (Exception e) { Log.Exception(e, "Disposing engine service"); }
+                try { d.Dispose(); } catch (Exception e) { Log.Exception(e, $"Disposing {d.GetType().Name}"); }
             }
             disposed = true;
             if (ReferenceEquals(current, this)) current = null;
             if (ReferenceEquals(SynchronizationContext.Current, MainThread)) SynchronizationContext.SetSynchronizationContext(previousContext);
+            LogSinks.Close();
+            foreach (var d in Enumerable.Reverse(owned))
+            {
+                try { d.Dispose(); } catch { /* shutting down: nothing more to report to */ }
+            }
         }
     }
 }

@@ -2,16 +2,14 @@ using Knobworks.Engine.Storage;
 
 namespace Knobworks.Engine;
 
-/// <summary>The game's saved settings and progress: forwards to the current <see cref="IPrefsStore"/>.</summary>
-/// <remarks>The host sets <see cref="Store"/> to the prefs.db store at start-up; until then values live in memory.</remarks>
+/// <summary>The game's saved settings and progress: forwards to the running engine's <see cref="IPrefsStore"/>.</summary>
+/// <remarks>The runtime opens prefs.db in its data folder at start-up, or keeps values in memory when it has none.</remarks>
 public static class PlayerPrefs
 {
-    private static IPrefsStore store = new MemoryPrefsStore();
-
     /// <summary>The store every call goes to. Setting it does not dispose the previous one; its owner does.</summary>
     public static IPrefsStore Store
     {
-        get => Volatile.Read(ref store);
+        get => EngineRuntime.Current.Storage;
         set
         {
             if (value is null)
@@ -19,7 +17,7 @@ public static class PlayerPrefs
                 Log.Warning("PlayerPrefs.Store was set to null; using an in-memory store.");
                 value = new MemoryPrefsStore();
             }
-            Volatile.Write(ref store, value);
+            EngineRuntime.Current.Storage = value;
         }
     }
 

@@ -10,39 +10,11 @@ namespace Knobworks.Engine;
 /// </remarks>
 public static class Tweens
 {
-    private static TweenManager? cached;
+    /// <summary>The running engine's tween system.</summary>
+    internal static TweenManager Manager => EngineRuntime.Current.Tweens;
 
-    /// <summary>The runtime's tween system, created and registered in the tweens phase on first use.</summary>
-    internal static TweenManager Manager
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var m = cached;
-            if (m is not null && ReferenceEquals(m.Runtime, runtime)) return m;
-            m = runtime.GetService<TweenManager>();
-            if (m is null)
-            {
-                m = new TweenManager(runtime);
-                runtime.SetService(m);
-                runtime.AddSystem(FramePhase.Tweens, m);
-            }
-            cached = m;
-            return m;
-        }
-    }
-
-    /// <summary>The runtime's tween system if one was ever needed; killing needs none.</summary>
-    private static TweenManager? Existing
-    {
-        get
-        {
-            var runtime = EngineRuntime.CurrentOrNull;
-            if (runtime is null) return null;
-            var m = cached;
-            return m is not null && ReferenceEquals(m.Runtime, runtime) ? m : runtime.GetService<TweenManager>();
-        }
-    }
+    /// <summary>The tween system if an engine is running; killing between runs does nothing.</summary>
+    private static TweenManager? Existing => EngineRuntime.CurrentOrNull?.Tweens;
 
     /// <summary>The easing of tweens that do not set one (shakes excepted): out-quad unless changed.</summary>
     public static Ease DefaultEase

@@ -34,6 +34,6 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas size in canvas units (at least the reference resolution along one axis).</summary>
     public Vector2 Size => PixelSize / ScaleFactor;
 
-    protected override void OnEnable() => UIWorld.Of(EngineRuntime.Current).AddCanvas(this);
-    protected override void OnDisable() => UIWorld.Of(EngineRuntime.Current).RemoveCanvas(this);
+    protected override void OnEnable() => EngineRuntime.Current.UI.AddCanvas(this);
+    protected override void OnDisable() => EngineRuntime.Current.UI.RemoveCanvas(this);
 }

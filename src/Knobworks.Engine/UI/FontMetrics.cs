@@ -42,6 +42,6 @@ public sealed class ApproximateFontMetrics : IFontMetrics
 /// <summary>The font metrics in use: the backend's real ones when a window is open, else the approximation.</summary>
 public static class TextMetrics
 {
-    /// <summary>The metrics of the running engine (a service the renderer backend sets).</summary>
-    public static IFontMetrics Current => EngineRuntime.CurrentOrNull?.GetService<IFontMetrics>() ?? ApproximateFontMetrics.Instance;
+    /// <summary>The metrics of the running engine (from its backends), or the approximation between runs.</summary>
+    public static IFontMetrics Current => EngineRuntime.CurrentOrNull?.Fonts ?? ApproximateFontMetrics.Instance;
 }

@@ -26,31 +26,74 @@ public sealed class Sprite
     public override string ToString() => $"Sprite '{Name}' ({Region.Width}x{Region.Height})";
 }
 
-/// <summary>The sprites the game draws in code at start-up, by name, so scenes and configuration assets can refer to them.</summary>
-public static class Sprites
+/// <summary>The sprites of one run by name; locked, as art may be drawn and registered off the main thread.</summary>
+internal sealed class SpriteRegistry
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
-    public static int Count
+    public int Count
     {
-        get { lock (Gate) return ByName.Count; }
+        get { lock (gate) return byName.Count; }
     }
 
-    /// <summary>Adds or replaces a sprite under its name.</summary>
-    public static Sprite Register(Sprite sprite)
+    public Sprite Register(Sprite sprite)
     {
-        lock (Gate)
+        lock (gate)
         {
-            ByName[sprite.Name] = sprite;
-            ReportedMissing.Remove(sprite.Name);
+            byName[sprite.Name] = sprite;
+            reportedMissing.Remove(sprite.Name);
         }
         return sprite;
     }
 
+    public bool Contains(string name)
+    {
+        lock (gate) return byName.ContainsKey(name);
+    }
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        lock (gate) return byName.TryGetValue(name, out sprite!);
+    }
+
+    public Sprite? Get(string name)
+    {
+        lock (gate)
+        {
+            if (byName.TryGetValue(name, out var s)) return s;
+            if (!reportedMissing.Add(name)) return null;
+        }
+        Log.Warning($"No sprite is registered as '{name}'.");
+        return null;
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            byName.Clear();
+            reportedMissing.Clear();
+        }
+    }
+}
+
+/// <summary>The sprites the game draws in code at start-up, by name, so scenes and configuration assets can refer to them.</summary>
+public static class Sprites
+{
+    private static SpriteRegistry Registry => EngineRuntime.Current.Sprites;
+
+    public static int Count => Registry.Count;
+
+    /// <summary>Adds or replaces a sprite under its name.</summary>
+    public static Sprite Register(Sprite sprite) => Registry.Register(sprite);
+
     /// <summary>Draws a <paramref name="width"/>×<paramref name="height"/> texture with <paramref name="draw"/> and registers it as a sprite.</summary>
-    public static Sprite Register(string name, int width, int height, Action<Texture2D> draw)
+    public static Sprite Register(string name, int width, int height, Action<Texture2D> draw) => Register(Draw(name, width, height, draw));
+
+    /// <summary>Draws a <paramref name="width"/>×<paramref name="height"/> texture with <paramref name="draw"/> into a sprite, registering nothing.</summary>
+    public static Sprite Draw(string name, int width, int height, Action<Texture2D> draw)
     {
         var texture = new Texture2D(width, height, name);
         try
@@ -62,41 +105,18 @@ public static class Sprites
             Log.Exception(e, $"Drawing sprite '{name}'");
         }
         texture.MarkChanged();
-        return Register(new Sprite(name, texture));
+        return new Sprite(name, texture);
     }
 
-    public static bool Contains(string name)
-    {
-        lock (Gate) return ByName.ContainsKey(name);
-    }
+    public static bool Contains(string name) => Registry.Contains(name);
 
-    public static bool TryGet(string name, out Sprite sprite)
-    {
-        lock (Gate) return ByName.TryGetValue(name, out sprite!);
-    }
+    public static bool TryGet(string name, out Sprite sprite) => Registry.TryGet(name, out sprite);
 
     /// <summary>The sprite with this name; null, with one warning per name, when there is none.</summary>
-    public static Sprite? Get(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        lock (Gate)
-        {
-            if (ByName.TryGetValue(name, out var s)) return s;
-            if (!ReportedMissing.Add(name)) return null;
-        }
-        Log.Warning($"No sprite is registered as '{name}'.");
-        return null;
-    }
+    public static Sprite? Get(string? name) => string.IsNullOrEmpty(name) ? null : Registry.Get(name);
 
     /// <summary>Forgets every sprite (tests start clean with it).</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            ByName.Clear();
-            ReportedMissing.Clear();
-        }
-    }
+    public static void Clear() => Registry.Clear();
 }
 
 /// <summary>A sprite named in a configuration asset; in JSON just the name.</summary>

@@ -15,6 +15,6 @@ internal sealed class UIPointerSystem(UIWorld world, InputSystem input) : IFrame
             _ => UIPointerPhase.Move,
         };
         if (phase == UIPointerPhase.Move && t.Phase == TouchPhase.Stationary) return;
-        world.Pointer(t.FingerId, phase, t.Position);
+        world.Feed(t.FingerId, phase, t.Position);
     }
 }

@@ -12,19 +12,12 @@ internal sealed class UIWorld
     private UIButton? pressedButton;
     private int pressedTouch = -1;
 
-    public static UIWorld Of(EngineRuntime runtime)
-    {
-        var world = runtime.GetService<UIWorld>();
-        if (world is not null) return world;
-        world = new UIWorld();
-        runtime.SetService(world);
-        // The touch list must be rebuilt before the UI reads it, so it is registered first.
-        var input = InputSystem.Of(runtime);
-        runtime.AddSystem(FramePhase.Input, new UIPointerSystem(world, input));
-        return world;
-    }
+    public UIWorld(InputSystem input) => Pointer = new UIPointerSystem(this, input);
 
-    public static UIWorld? Find() => EngineRuntime.CurrentOrNull?.GetService<UIWorld>();
+    /// <summary>Feeds touch 0 of each frame's list to the UI; it runs right after the input poll.</summary>
+    public IFrameSystem Pointer { get; }
+
+    public static UIWorld? Find() => EngineRuntime.CurrentOrNull?.UI;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -125,7 +118,7 @@ internal sealed class UIWorld
     }
 
     /// <summary>Feeds one touch's state: down, held at a point, or up.</summary>
-    public void Pointer(int touchId, UIPointerPhase phase, Vector2 screenPoint)
+    public void Feed(int touchId, UIPointerPhase phase, Vector2 screenPoint)
     {
         switch (phase)
         {
@@ -174,6 +167,6 @@ public static class UIEvents
     /// <summary>Feeds a touch to the UI by hand (the engine's touch list does this every frame).</summary>
     public static void Pointer(int touchId, UIPointerPhase phase, Vector2 screenPoint)
     {
-        if (EngineRuntime.CurrentOrNull is { } rt) UIWorld.Of(rt).Pointer(touchId, phase, screenPoint);
+        EngineRuntime.CurrentOrNull?.UI.Feed(touchId, phase, screenPoint);
     }
 }

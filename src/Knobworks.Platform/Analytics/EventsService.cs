@@ -31,10 +31,11 @@ public sealed class EventsService
     {
         var status = SimulatedStatus;
         var delay = CheckDelay;
+        var file = journal.FilePath;
         return Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);
-            journal.Write("init", "dependencies", [new("status", status.ToString())]);
+            journal.WriteTo(file, "init", "dependencies", [new("status", status.ToString())]);
             return status;
         });
     }

@@ -31,7 +31,14 @@ public sealed class JsonLinesJournal
     public static string DefaultFolder() => Path.Combine(Application.PersistentDataPath, "analytics");
 
     /// <summary>Appends one line; a folder that cannot be written gives one warning and the game plays on.</summary>
-    public void Write(string kind, string? name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
+    public void Write(string kind, string? name, IEnumerable<KeyValuePair<string, object?>>? parameters = null) =>
+        WriteTo(FilePath, kind, name, parameters);
+
+    /// <summary>
+    /// Appends one line to <paramref name="file"/>, a <see cref="FilePath"/> read earlier: worker threads have no run
+    /// to ask for the data folder, so they are handed the file by the thread that started them.
+    /// </summary>
+    public void WriteTo(string file, string kind, string? name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
     {
         var line = Format(DateTimeOffset.UtcNow, kind, name, parameters);
         lock (gate)
@@ -39,7 +46,6 @@ public sealed class JsonLinesJournal
             if (failed) return;
             try
             {
-                var file = FilePath;
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 var bytes = Encoding.UTF8.GetBytes(line + "\n");

@@ -12,8 +12,7 @@ public sealed class MenuSceneTests : IDisposable
 
     public MenuSceneTests()
     {
-        Resources.Source = new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources"));
-        host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList, Assets = new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")) });
         host.LoadScene(MenuScene.Name);
         host.Step(2);
     }
@@ -21,7 +20,6 @@ public sealed class MenuSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Resources.Source = new MemoryAssetSource();
     }
 
     private void Tap(UIButton button) => new Finger(host).Tap(button);

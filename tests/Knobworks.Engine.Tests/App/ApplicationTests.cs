@@ -1,22 +1,19 @@
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class ApplicationTests : IDisposable
 {
-    private readonly CapturedLog log = new();
+    private const string Folder = "Knobworks";
+    private readonly EngineHost host = new(new EngineHostOptions { DataFolderName = Folder });
     private readonly RecordingOpener opener = new();
+    private readonly CapturedLog log;
 
     public ApplicationTests()
     {
-        Log.AddSink(log);
+        log = host.Log;
         Application.UrlOpener = opener;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        Application.UrlOpener = new SystemUrlOpener();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("https://knobworks.example/privacy")]
@@ -102,7 +99,7 @@ public sealed class ApplicationTests : IDisposable
             ["LOCALAPPDATA"] = "/local/app/data",
         };
 
-        Assert.Equal(expected, Application.ResolveDataFolder(null, os, name => environment.GetValueOrDefault(name)));
+        Assert.Equal(expected, Application.ResolveDataFolder(null, Folder, os, name => environment.GetValueOrDefault(name)));
     }
 
     [Fact]
@@ -111,7 +108,7 @@ public sealed class ApplicationTests : IDisposable
         var overrideDir = Path.Combine("some", "data");
 
         Assert.Equal(Path.GetFullPath(overrideDir), Application.ResolveDataFolder(overrideDir));
-        Assert.Equal(Path.GetFullPath(overrideDir), Application.ResolveDataFolder(overrideDir, RuntimePlatform.OSXPlayer, _ => "/ignored"));
+        Assert.Equal(Path.GetFullPath(overrideDir), Application.ResolveDataFolder(overrideDir, Folder, RuntimePlatform.OSXPlayer, _ => "/ignored"));
     }
 
     [Fact]

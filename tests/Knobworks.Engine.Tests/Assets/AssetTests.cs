@@ -22,24 +22,19 @@ public sealed class LevelConfig : ConfigAsset
     public AssetRef<LevelConfig>? next;
 }
 
-[Collection("Engine statics")]
 public sealed class AssetTests : IDisposable
 {
-    private readonly CapturedLog log = new();
+    private readonly EngineHost host;
+    private readonly CapturedLog log;
     private readonly MemoryAssetSource source = new();
 
     public AssetTests()
     {
-        Log.AddSink(log);
-        Resources.Source = source;
+        host = new EngineHost(new EngineHostOptions { Assets = source });
+        log = host.Log;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        Resources.UnloadAll();
-        Resources.Source = new MemoryAssetSource();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("\"Stiff\"")]

@@ -105,14 +105,14 @@ public sealed class AudioSynthTests
     }
 }
 
-[Collection("Engine statics")]
 public sealed class AudioWavTests : IDisposable
 {
-    private readonly CapturedLog log = new();
+    private readonly EngineHost host = new();
+    private readonly CapturedLog log;
 
-    public AudioWavTests() => Log.AddSink(log);
+    public AudioWavTests() => log = host.Log;
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1, 22_050)]
@@ -227,7 +227,6 @@ public sealed class AudioWavTests : IDisposable
             : Chunks(("fmt ", Fmt(format, channels, rate, bits)), ("data", data));
 }
 
-[Collection("Engine statics")]
 public sealed class AudioSourceTests
 {
     private const double Frame = 1.0 / 60.0;

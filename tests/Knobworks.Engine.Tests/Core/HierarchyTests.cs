@@ -1,6 +1,5 @@
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class HierarchyTests
 {
     private static (Recorder Parent, Recorder Child, Recorder Grandchild) Family()

@@ -115,7 +115,6 @@ public sealed class QuatTests
     }
 }
 
-[Collection("Engine statics")]
 public sealed class TransformTests
 {
     private static Transform Make(string name, Vector3 position, Vector3 euler, Vector3 scale, Transform? parent = null)

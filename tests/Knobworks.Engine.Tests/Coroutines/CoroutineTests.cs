@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class CoroutineTests
 {
     private static RoutineOwner Owner(EngineHost host, string name = "Owner")

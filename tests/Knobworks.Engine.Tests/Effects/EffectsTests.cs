@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class EffectsParticleTests
 {
     private const double Frame = 1.0 / 60.0;
@@ -177,7 +176,6 @@ public sealed class EffectsParticleTests
     }
 }
 
-[Collection("Engine statics")]
 public sealed class EffectsAnimationTests
 {
     private const double Frame = 1.0 / 60.0;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class InputTests : IDisposable
 {
     private readonly EngineHost host = new();

@@ -1,6 +1,5 @@
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class MediaVideoPlayerTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class PhysicsBodyTests : IDisposable
 {
     private const int StepsPerSecond = 50;

@@ -30,7 +30,6 @@ public sealed class Pusher : Behaviour
     protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(new Vector3(1f, 0f, 0f), ForceMode.Acceleration);
 }
 
-[Collection("Engine statics")]
 public sealed class PhysicsSteadyFrameTests
 {
     [Fact]

@@ -67,7 +67,6 @@ public sealed class RenderingMeshTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
 
-[Collection("Engine statics")]
 public sealed class RenderingFrameTests
 {
     private sealed class Recorder : IRenderBackend

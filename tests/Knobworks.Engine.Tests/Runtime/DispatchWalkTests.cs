@@ -1,7 +1,6 @@
 namespace Knobworks.Engine.Tests;
 
 /// <summary>The per-frame dispatch list stays right when members come and go in the middle of a walk.</summary>
-[Collection("Engine statics")]
 public sealed class DispatchWalkTests
 {
     private static readonly List<string> Calls = [];

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class LifecycleTests
 {
     [Fact]
@@ -17,7 +16,7 @@ public sealed class LifecycleTests
             sleeper = b.Create("Sleeper").AddComponent<Recorder>();
             sleeper.GameObject.SetActive(false);
             b.Create<Recorder>("Third");
-            linesWhileBuilding = EngineRuntime.Current.GetService<Journal>()!.Entries.Count;
+            linesWhileBuilding = Journal.OfCurrentRun!.Entries.Count;
         });
         using var host = TestScenes.Host(room);
         var journal = Journal.Attach(host);
@@ -56,8 +55,8 @@ public sealed class LifecycleTests
         EngineObject.DontDestroyOnLoad(victim); // so only the end-of-frame destroy, not the load, can end it
         host.Step(1, 0.02);
 
-        foreach (var phase in new[] { FramePhase.Input, FramePhase.Physics, FramePhase.Tweens, FramePhase.Render })
-            host.Runtime.AddSystem(phase, new SystemProbe(phase.ToString()));
+        foreach (var (phase, probe) in new[] { (FramePhase.InputPoll, "Input"), (FramePhase.AfterFixedStep, "Physics"), (FramePhase.AfterUpdate, "Tweens"), (FramePhase.AfterLateUpdate, "Render") })
+            host.Runtime.AddSystem(phase, new SystemProbe(probe));
         new GameObject("Fresh").AddComponent<Recorder>();
         body.StartCoroutine(WriteAfterOneFrame("Routine.Resumed"));
         var worker = new Thread(() => host.Runtime.MainThread.Post(_ => Journal.Write("Continuation.Run"), null));

@@ -1,6 +1,5 @@
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class MainThreadTests
 {
     private const int FrameLimit = 1000;

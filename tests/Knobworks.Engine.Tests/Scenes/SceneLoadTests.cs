@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class SceneLoadTests
 {
     private static readonly SceneDefinition Hall = new("Hall", b =>

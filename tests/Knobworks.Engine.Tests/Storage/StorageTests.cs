@@ -3,24 +3,23 @@ using Microsoft.Data.Sqlite;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class StorageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "knobworks-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturedLog log = new();
+    private readonly EngineHost host = new();
+    private readonly CapturedLog log;
     private readonly List<IDisposable> open = [];
 
     public StorageTests()
     {
         Directory.CreateDirectory(folder);
-        Log.AddSink(log);
+        log = host.Log;
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
         foreach (var item in Enumerable.Reverse(open)) item.Dispose();
-        PlayerPrefs.Store = new MemoryPrefsStore();
+        host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

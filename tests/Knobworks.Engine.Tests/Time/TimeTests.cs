@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class TimeTests
 {
     /// <summary>A started recorder; the zero-length warm-up frame runs its Start without advancing the clock.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class TweenTests
 {
     private const double Frame = 1.0 / 60.0;

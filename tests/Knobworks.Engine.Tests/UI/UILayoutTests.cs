@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Knobworks.Engine.Tests;
 
-[Collection("Engine statics")]
 public sealed class UILayoutTests
 {
     private static EngineHost Host(Action<SceneBuilder> build)
@@ -103,7 +102,6 @@ public sealed class UILayoutTests
     }
 }
 
-[Collection("Engine statics")]
 public sealed class UIButtonTests
 {
     private sealed class Fixture : IDisposable

@@ -32,7 +32,6 @@ public sealed class UITextMarkupTests
     }
 }
 
-[Collection("Engine statics")]
 public sealed class UITextLinkTests
 {
     [Fact]

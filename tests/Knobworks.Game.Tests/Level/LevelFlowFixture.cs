@@ -19,7 +19,6 @@ internal sealed class LevelFlowFixture : IDisposable
 
     public LevelFlowFixture(bool debug = false, string configPath = "Game/Config", IAssetSource? assets = null)
     {
-        Resources.Source = assets ?? DefaultAssets(debug);
         VantorAnalyticsWrapper.Reset([Analytics]);
         var scenes = new List<SceneDefinition>
         {
@@ -28,7 +27,7 @@ internal sealed class LevelFlowFixture : IDisposable
         };
         foreach (var name in Kitchen.Concat(Garage).Append("D0"))
             scenes.Add(new SceneDefinition(name, s => BuildLevel(s, configPath)));
-        Host = new EngineHost(new EngineHostOptions { BuildList = scenes });
+        Host = new EngineHost(new EngineHostOptions { BuildList = scenes, Assets = assets ?? DefaultAssets(debug) });
     }
 
     public static MemoryAssetSource DefaultAssets(bool debug) => new()
@@ -74,7 +73,6 @@ internal sealed class LevelFlowFixture : IDisposable
     {
         Host.Dispose();
         VantorAnalyticsWrapper.Reset();
-        Resources.Source = new MemoryAssetSource();
     }
 }
 

@@ -36,7 +36,6 @@ internal sealed class PublisherFixture : IDisposable
     public EngineHost Launch(ConsentMode consent = ConsentMode.Ask, DependencyStatus status = DependencyStatus.Available, Action<SceneBuilder>? extra = null)
     {
         CloseHost();
-        Resources.Source = Assets;
         VantorSdkCore.Reset();
         FirebaseAnalyticsProvider.ResetApp();
         Events = new EventsService { SimulatedStatus = status, CheckDelay = TimeSpan.FromMilliseconds(5) };
@@ -47,9 +46,10 @@ internal sealed class PublisherFixture : IDisposable
         Host = new EngineHost(new EngineHostOptions
         {
             DataDir = DataDir,
+            Assets = Assets,
             BuildList = [new SceneDefinition("Startup", s => { s.Create<VantorSdkCore>("Vantor"); extra?.Invoke(s); })],
         });
-        Host.Runtime.SetService(new PublisherOptions { Consent = consent });
+        PublisherOptions.Give(Host.Runtime, new PublisherOptions { Consent = consent });
         Host.LoadScene(0);
         return Host;
     }
@@ -83,7 +83,6 @@ internal sealed class PublisherFixture : IDisposable
         VantorSdkCore.Reset();
         VantorAnalyticsWrapper.Reset();
         AdsManager.Reset();
-        Resources.Source = new MemoryAssetSource();
         if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
     }
 }

@@ -12,8 +12,8 @@ public sealed class InputData
 
     private const float ZeroGap = 1e-10f;
 
-    private static InputData? lastPosted;
-    private static EngineRuntime? lastPostedRuntime;
+    // A record of an earlier engine run must not suppress the first of the next.
+    static InputData() => EngineRuntime.Started += _ => lastInput = null;
 
     public EInputState State { get; set; }
     public Vector3 StartPoint { get; set; }
@@ -24,16 +24,7 @@ public sealed class InputData
     public float Distance { get; set; }
 
     /// <summary>The last record posted by any touch handler; none at the start of each run.</summary>
-    public static InputData? lastInput
-    {
-        // One slot for the whole process, but a record of an earlier engine run must not suppress the first of the next.
-        get => ReferenceEquals(lastPostedRuntime, EngineRuntime.CurrentOrNull) ? lastPosted : null;
-        set
-        {
-            lastPosted = value;
-            lastPostedRuntime = EngineRuntime.CurrentOrNull;
-        }
-    }
+    public static InputData? lastInput { get; set; }
 
     /// <summary>
     /// Builds the record of the handler's current step and posts it unless it repeats the last one (an

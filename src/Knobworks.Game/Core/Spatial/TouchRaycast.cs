@@ -12,8 +12,15 @@ namespace Knobworks.Game.Core.Spatial;
 public static class TouchRaycast
 {
     private static Camera? cam;
-    private static EngineRuntime? boundRuntime;
+    private static bool camTaken;
     private static int reportedSceneHandle = -1;
+
+    // Each run starts with no camera taken; the first run may already be going when this class is first used.
+    static TouchRaycast()
+    {
+        EngineRuntime.Started += BeginRun;
+        if (EngineRuntime.CurrentOrNull is { } running) BeginRun(running);
+    }
 
     /// <summary>The camera rays are built through, as last cached.</summary>
     public static Camera? Cam
@@ -58,18 +65,27 @@ public static class TouchRaycast
         return component is not null;
     }
 
-    /// <summary>Takes the camera for this run and hooks the refresh after every scene load (once per runtime).</summary>
+    /// <summary>Takes the camera on first use in a run.</summary>
     private static void Bind()
     {
-        var runtime = EngineRuntime.Current;
-        if (ReferenceEquals(runtime, boundRuntime)) return;
-        boundRuntime = runtime;
-        reportedSceneHandle = -1;
+        if (camTaken) return;
+        camTaken = true;
         cam = Camera.Main;
+    }
+
+    /// <summary>A new run: nothing taken or reported yet, and the refresh after every scene load hooked.</summary>
+    private static void BeginRun(EngineRuntime runtime)
+    {
+        cam = null;
+        camTaken = false;
+        reportedSceneHandle = -1;
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => cam = Camera.Main;
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (camTaken) cam = Camera.Main;
+    }
 
     private static void ReportMissingCamera()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Knobworks.Engine;
 using Knobworks.Platform.Mediation;
 
@@ -19,6 +20,13 @@ public sealed record PublisherOptions
     public ConsentMode Consent { get; init; } = ConsentMode.Ask;
     public AdNetworkOptions Ads { get; init; } = new();
 
+    // Keyed by run, so a run's options die with it and two runs never see each other's.
+    private static readonly ConditionalWeakTable<EngineRuntime, PublisherOptions> given = new();
+
+    /// <summary>Hands the options to a run (the desktop program from its command line; tests).</summary>
+    public static void Give(EngineRuntime runtime, PublisherOptions options) => given.AddOrUpdate(runtime, options);
+
     /// <summary>The options the running game was given, or the defaults.</summary>
-    public static PublisherOptions Current => EngineRuntime.CurrentOrNull?.GetService<PublisherOptions>() ?? new PublisherOptions();
+    public static PublisherOptions Current =>
+        EngineRuntime.CurrentOrNull is { } run && given.TryGetValue(run, out var options) ? options : new PublisherOptions();
 }

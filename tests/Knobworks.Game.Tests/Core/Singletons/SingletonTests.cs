@@ -51,7 +51,6 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Resources.Source = new MemoryAssetSource();
         FolderConfig.Refresh();
         PlainConfig.Refresh();
         AutoSingleton<Auto>.ResetQuitGuard();

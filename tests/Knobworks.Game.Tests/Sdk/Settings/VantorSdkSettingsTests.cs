@@ -12,11 +12,7 @@ public sealed class VantorSdkSettingsTests : IDisposable
 
     public VantorSdkSettingsTests() => Resources.Source = assets;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Resources.Source = new MemoryAssetSource();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_fresh_asset_has_the_documented_defaults()

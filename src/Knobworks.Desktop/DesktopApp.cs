@@ -1,0 +1,57 @@
+using Knobworks.Content.Scenes;
+using Knobworks.Engine;
+using VantorSdk.Core;
+
+namespace Knobworks.Desktop;
+
+/// <summary>The composition root: the game's name, identifier and data folder, and the host every run is started with.</summary>
+internal static class DesktopApp
+{
+    public const string Name = "Knobworks";
+    public const string Identifier = "com.knobworks.game";
+
+    /// <summary>Where players' data already lives ("knobworks" on Linux, "Knobworks" on Windows and macOS); it must not move.</summary>
+    public const string DataFolderName = "Knobworks";
+
+    /// <summary>The data folder of the run: --data-dir, or the platform's folder for the game.</summary>
+    public static string DataDir(CommandLine options) => Application.ResolveDataFolder(options.DataDir, DataFolderName);
+
+    /// <summary>
+    /// Sends every line to the console from the program's first line on, the backends' start-up lines (written
+    /// before the host exists) and worker threads' lines included; the run adds its log file. Disposing stops it.
+    /// </summary>
+    public static IDisposable LogToConsole(CommandLine options) => new ProcessSink(new ConsoleLogSink(infoToStderr: options.Autoplay is not null));
+
+    /// <summary>Starts the host of a run, headless (null backends) or in the window (the window's backends).</summary>
+    public static EngineHost StartHost(CommandLine options, string dataDir, EngineBackends backends, bool headless)
+    {
+        var host = new EngineHost(new EngineHostOptions
+        {
+            ApplicationName = Name,
+            ApplicationIdentifier = Identifier,
+            DataFolderName = DataFolderName,
+            BuildList = GameScenes.BuildList,
+            Seed = options.Seed,
+            DataDir = dataDir,
+            Backends = backends,
+            CaptureLog = false,
+        });
+        if (headless) Application.Platform = RuntimePlatform.Headless;
+        PublisherOptions.Give(host.Runtime, options.Publisher(headless)); // consent and ad options for the publisher layer
+        return host;
+    }
+
+    /// <summary>A process-wide log sink for as long as the run lasts.</summary>
+    private sealed class ProcessSink : IDisposable
+    {
+        private readonly ILogSink sink;
+
+        public ProcessSink(ILogSink sink)
+        {
+            this.sink = sink;
+            Log.AddSink(sink);
+        }
+
+        public void Dispose() => Log.RemoveSink(sink);
+    }
+}
