@@ -114,7 +114,7 @@ public static partial class Devices
         player.needlePoint = tip.Transform;
         player.record = record;
         player.correct = mark.Transform;
-        player.mask = LayerMask.Of(MarkLayer);
+        player.mask = LayerMask.OfLayer(MarkLayer);
         player.offsetLimits = new Vector2(0.17f, 0.39f);
         Lamp(scene, "Play Lamp", root.Transform, new Vector3(0.24f, top, -0.44f), player, DevicePalette.GreenGlow, 0.028f);
         return player;

@@ -215,7 +215,7 @@ public sealed class Animation : Behaviour
     private void TakeRest()
     {
         if (restTaken) return;
-        rest = RestPose.Of(Target);
+        rest = RestPose.Capture(Target);
         restTaken = true;
     }
 

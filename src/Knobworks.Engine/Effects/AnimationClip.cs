@@ -38,7 +38,7 @@ public readonly record struct TransformPose(Vector3 Position, Vector3 Euler, Vec
 /// <summary>Where a posed transform stood before any clip moved it.</summary>
 internal readonly record struct RestPose(Vector3 Position, Quaternion Rotation, Vector3 Scale)
 {
-    public static RestPose Of(Transform t) => new(t.LocalPosition, t.LocalRotation, t.LocalScale);
+    public static RestPose Capture(Transform t) => new(t.LocalPosition, t.LocalRotation, t.LocalScale);
 }
 
 /// <summary>The channels of a <see cref="TransformPose"/> a clip can drive with a curve.</summary>

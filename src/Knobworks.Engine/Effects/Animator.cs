@@ -220,7 +220,7 @@ public sealed class Animator : Behaviour
     private void TakeRest()
     {
         if (restTaken) return;
-        rest = RestPose.Of(Target);
+        rest = RestPose.Capture(Target);
         restTaken = true;
     }
 }

@@ -25,7 +25,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public readonly bool Contains(int layer) => (uint)layer <= 31 && (Value & (1 << layer)) != 0;
 
     /// <summary>The mask of one layer number; 0–31, anything else gives the empty mask.</summary>
-    public static LayerMask Of(int layer) => (uint)layer <= 31 ? new LayerMask(1 << layer) : Nothing;
+    public static LayerMask OfLayer(int layer) => (uint)layer <= 31 ? new LayerMask(1 << layer) : Nothing;
 
     /// <summary>The mask of the named layers; unknown names are logged and left out.</summary>
     public static LayerMask GetMask(params ReadOnlySpan<string> layerNames)

@@ -15,7 +15,7 @@ internal sealed class BehaviourTraits
     public bool ApplicationPause { get; private init; }
     public bool ApplicationQuit { get; private init; }
 
-    public static BehaviourTraits Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTraits
+    public static BehaviourTraits For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTraits
     {
         FixedUpdate = Overrides(t, "FixedUpdate"),
         Update = Overrides(t, "Update"),

@@ -53,11 +53,11 @@ public sealed class PhysicsRaycastTests : IDisposable
         var back = Box("back", new Vector3(0f, 0f, 5f));
         back.GameObject.Layer = 10;
 
-        Assert.True(Physics.Raycast(AlongZ, out var onlyBack, float.PositiveInfinity, LayerMask.Of(10)));
+        Assert.True(Physics.Raycast(AlongZ, out var onlyBack, float.PositiveInfinity, LayerMask.OfLayer(10)));
         Assert.Same(back, onlyBack.Collider);
-        Assert.True(Physics.Raycast(AlongZ, out var both, float.PositiveInfinity, LayerMask.Of(9) | LayerMask.Of(10)));
+        Assert.True(Physics.Raycast(AlongZ, out var both, float.PositiveInfinity, LayerMask.OfLayer(9) | LayerMask.OfLayer(10)));
         Assert.Same(front, both.Collider);
-        Assert.False(Physics.Raycast(AlongZ, float.PositiveInfinity, LayerMask.Of(11)));
+        Assert.False(Physics.Raycast(AlongZ, float.PositiveInfinity, LayerMask.OfLayer(11)));
     }
 
     [Fact]

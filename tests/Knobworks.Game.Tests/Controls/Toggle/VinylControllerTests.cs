@@ -59,7 +59,7 @@ public sealed class VinylControllerTests
             p.Vinyl.needlePoint = tip.Transform;
             p.Vinyl.record = withNeedle ? p.Record : null;
             p.Vinyl.correct = mark.Transform;
-            p.Vinyl.mask = LayerMask.Of(MarkLayer);
+            p.Vinyl.mask = LayerMask.OfLayer(MarkLayer);
             p.Vinyl.offsetLimits = new Vector2(0.5f, 1.2f);
 
             p.Other = DeviceScene.Control<ButtonController>(s, "other button", new Vector3(-2.5f, -3f, 0f), Vector3.One);
