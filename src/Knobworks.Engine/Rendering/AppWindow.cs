@@ -7,6 +7,14 @@ public static class AppWindow
     {
         public Action? Back;
         public int BackCount;
+        public PointerCursor Cursor;
+    }
+
+    /// <summary>The pointer's look the game asks for (a hand over something that can be worked); the window shows it where it can.</summary>
+    public static PointerCursor Cursor
+    {
+        get => Current()?.Cursor ?? PointerCursor.Arrow;
+        set { if (Current() is { } s) s.Cursor = value; }
     }
 
     /// <summary>Raised when the player asks to go back (Esc on the desktop); the game decides what that means.</summary>

@@ -117,6 +117,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
         musicSettings.Source = GetSource("MusicSource");
         fxSettings.Source = GetSource("FXSource");
+        SoundVolumes.ApplyTo(this);
         SoundMuted = SoundMuted;
         musicSettings.Source!.Loop = true;
         PlayMusic();
