@@ -1,6 +1,7 @@
 using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
+using Knobworks.Platform.Haptics;
 
 namespace Knobworks.Desktop;
 
@@ -20,6 +21,7 @@ internal static class HeadlessRunner
             InfoToStderr = options.Autoplay is not null,
         });
         Application.Platform = RuntimePlatform.Headless;
+        Platform.Haptics.Haptics.Install(host.Runtime, new HapticsRecorder()); // haptics: record each pattern and log it
         Log.Info($"Knobworks headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
 using Knobworks.Content.Scenes;
+using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
@@ -52,6 +53,7 @@ internal static class WindowRunner
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
         RenderSystem.Install(host.Runtime, renderer);
         InputSystem.Of(host.Runtime).AddSource(new MouseTouchInput(window));
+        DesktopHaptics.Install(host.Runtime, window); // haptics: gamepad rumble and the edge glow, drawn after the render
         SyncScreen(window);
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
@@ -93,6 +95,7 @@ internal static class WindowRunner
             }
             // Losing focus only mutes; the game keeps running.
             Audio.Muted = !focused;
+            window.ShowCursor(AppWindow.Cursor);
 
             SyncScreen(window);
             var now = clock.Elapsed.TotalSeconds;

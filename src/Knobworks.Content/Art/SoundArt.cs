@@ -9,6 +9,7 @@ public static class SoundArt
 {
     public const string SoundOn = "icons/sound-on";
     public const string SoundOff = "icons/sound-off";
+    public const string Settings = "icons/settings";
 
     private static readonly object Gate = new();
 
@@ -16,7 +17,7 @@ public static class SoundArt
     {
         lock (Gate)
         {
-            if (Sprites.Contains(SoundOn) && Sprites.Contains(SoundOff)) return;
+            if (Sprites.Contains(SoundOn) && Sprites.Contains(Settings)) return;
             Sprites.Register(SoundOn, 128, 128, t =>
             {
                 Speaker(t);
@@ -29,6 +30,18 @@ public static class SoundArt
                 Speaker(t);
                 Shape(t, Color.White, p => Capsule(p, new Vector2(84, 46), new Vector2(114, 82), 7));
                 Shape(t, Color.White, p => Capsule(p, new Vector2(84, 82), new Vector2(114, 46), 7));
+            });
+            Sprites.Register(Settings, 128, 128, t =>
+            {
+                // A slider panel: three tracks, each with its knob at a different place.
+                float[] knobs = [84, 40, 70];
+                for (var i = 0; i < 3; i++)
+                {
+                    var y = 30 + i * 34;
+                    var knob = knobs[i];
+                    Shape(t, Color.White, p => Capsule(p, new Vector2(18, y), new Vector2(110, y), 5));
+                    Shape(t, Color.White, p => Circle(p, new Vector2(knob, y), 13));
+                }
             });
         }
     }
