@@ -32,7 +32,8 @@ public static class MenuSettingsCard
         Label(scene, card.Transform, "Heading", "Sound", 64, Ink, bold: true)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(0, -60));
 
-        var view = shade.GameObject.AddComponent<SoundSettingsCard>();
+        // On the button, which stays active while the card is closed.
+        var view = open.GameObject.AddComponent<SoundSettingsCard>();
         view.Dialog = shade.GameObject;
         view.OpenButton = openButton;
         view.Music = VolumeRow(scene, card.Transform, "Music", -190);
