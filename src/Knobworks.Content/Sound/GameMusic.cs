@@ -11,7 +11,14 @@ public static class GameMusic
     /// <summary>Peak level of every track: well under the effects, which play over it.</summary>
     public const float PeakDb = -6f;
 
-    private static readonly Lazy<AudioClip[]> Tracks = new(() => [MorningDesk(), WarmKitchen(), EveningLamp()]);
+    // Rendering takes most of a second on one core; the three tracks render side by side.
+    private static readonly Lazy<AudioClip[]> Tracks = new(() =>
+    {
+        Func<AudioClip>[] makers = [MorningDesk, WarmKitchen, EveningLamp];
+        var tracks = new AudioClip[makers.Length];
+        Parallel.For(0, makers.Length, i => tracks[i] = makers[i]());
+        return tracks;
+    });
 
     /// <summary>The tracks a scene's sound manager draws from.</summary>
     public static AudioClip[] All => Tracks.Value;
