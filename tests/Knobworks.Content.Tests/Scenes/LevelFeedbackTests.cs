@@ -90,6 +90,21 @@ public sealed class LevelFeedbackTests
     }
 
     [Fact]
+    public void A_steady_frame_with_music_playing_and_the_pointer_resting_on_a_control_allocates_nothing()
+    {
+        using var player = new LevelPlayer(seed: 2);
+        player.Load(Household03.Name);
+        var control = LevelPlayer.ControlOf(LevelPlayer.Chain()[0]);
+        player.Move(player.ScreenOf(LevelPlayer.PressPoint(control)));
+        player.Host.Step(120);
+        Assert.NotNull(Objects.FindFirst<ControlHover>()!.Hovered);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Switches_buttons_and_counters_click_on_every_change_and_dials_tick_at_their_marks()
     {
         using var player = new LevelPlayer(seed: 6);
