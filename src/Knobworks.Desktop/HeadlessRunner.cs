@@ -1,5 +1,6 @@
 using Knobworks.Autoplay;
 using Knobworks.Engine;
+using Knobworks.Platform.Haptics;
 
 namespace Knobworks.Desktop;
 
@@ -11,6 +12,7 @@ internal static class HeadlessRunner
         var dataDir = DesktopApp.DataDir(options);
         using var console = DesktopApp.LogToConsole(options);
         using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
+        Platform.Haptics.Haptics.Install(host.Runtime, new HapticsRecorder()); // haptics: record each pattern and log it
         Log.Info($"{DesktopApp.Name} headless run; data in {dataDir}");
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;

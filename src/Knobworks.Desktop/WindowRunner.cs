@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
+using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
@@ -49,6 +50,7 @@ internal static class WindowRunner
         storageReady.Wait();
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
         Log.Info($"{DesktopApp.Name}; data in {dataDir}");
+        DesktopHaptics.Install(host.Runtime, window); // haptics: gamepad rumble and the edge glow, drawn after the render
         SyncScreen(window);
 
         artReady.Wait();
@@ -91,6 +93,7 @@ internal static class WindowRunner
             }
             // Losing focus only mutes; the game keeps running.
             Audio.Muted = !focused;
+            window.ShowCursor(AppWindow.Cursor);
 
             SyncScreen(window);
             var now = clock.Elapsed.TotalSeconds;

@@ -53,6 +53,18 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_level_played_to_the_win_logs_one_line_per_vibration_and_keeps_the_sound_switch()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--autoplay", "1", "--seed", "4", "--data-dir", dataDir]));
+
+        var log = File.ReadAllLines(Path.Combine(dataDir, "logs", "knobworks.log"));
+        var patterns = log.Where(l => l.Contains("Haptics: ")).ToArray();
+        Assert.Contains(patterns, l => l.Contains("Haptics: light impact (frame "));
+        Assert.Single(patterns, l => l.Contains("Haptics: success (frame "));
+        Assert.Equal(("int", 0L), Row("SOUNDS_MUTED"));
+    }
+
+    [Fact]
     public void A_run_that_starts_in_an_unknown_scene_fails()
     {
         Assert.Equal(1, Program.Main(["--headless", "--frames", "2", "--data-dir", dataDir, "--scene", "Nowhere"]));

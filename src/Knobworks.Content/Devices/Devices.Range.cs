@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knobworks.Content.Art;
+using Knobworks.Content.Sound;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Presentation.Visuals;
@@ -56,6 +57,7 @@ public static partial class Devices
         Solid(scene, "Cap Body", turning.Transform, body, cap ?? DevicePalette.Bakelite, DevicePalette.BrushedSteel, DevicePalette.Marking);
 
         var visual = root.AddComponent<RotaryVisual>();
+        ControlClick.Attach(root, GameSounds.DialTick, step: 0.1f);
         visual.handle = turning.Transform;
         visual.duration = 0.08f;
         visual.localRotation = true;
@@ -116,6 +118,7 @@ public static partial class Devices
         Solid(scene, "Ribs", turning.Transform, ribs, wheel ?? DevicePalette.Bakelite, DevicePalette.Rubber, DevicePalette.Red);
 
         var visual = root.AddComponent<RotarySliderVisual>();
+        ControlClick.Attach(root, GameSounds.DialTick, step: 0.1f);
         visual.handle = turning.Transform;
         visual.duration = 0.08f;
         return drum;
@@ -159,6 +162,7 @@ public static partial class Devices
             handle ?? DevicePalette.Bakelite, DevicePalette.Chrome, DevicePalette.Marking);
 
         var visual = root.AddComponent<SliderVisual>();
+        ControlClick.Attach(root, GameSounds.DialTick, step: 0.1f);
         visual.handle = moving.Transform;
         visual.duration = 0.08f;
         return slider;

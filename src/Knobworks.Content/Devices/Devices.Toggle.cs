@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knobworks.Content.Art;
+using Knobworks.Content.Sound;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Presentation.Visuals;
@@ -45,6 +46,7 @@ public static partial class Devices
             cap ?? DevicePalette.Red, DevicePalette.Marking);
 
         var visual = root.AddComponent<ButtonVisual>();
+        ControlClick.Attach(root, GameSounds.ButtonClick);
         visual.Handle = capNode.Transform;
         visual.offPossition = new Vector3(0, 0.035f, 0);
         visual.onPossition = new Vector3(0, 0.005f, 0);
@@ -155,6 +157,7 @@ public static partial class Devices
             MeshPart.Capsule(0.036f, 0.26f).At(new Vector3(0, 0.14f, 0))),
             DevicePalette.Ivory, DevicePalette.Chrome);
         var visual = root.AddComponent<TumblerVisual>();
+        ControlClick.Attach(root, GameSounds.SwitchClick);
         visual.handle = lever.Transform;
         visual.xRange = new Vector2(-32f, 32f);
         visual.duration = 0.1f;
@@ -221,6 +224,7 @@ public static partial class Devices
             MeshPart.Cylinder(0.06f, 0.03f).At(new Vector3(0, 0.055f, 0)).WithMaterial(1)), DevicePalette.Chrome, DevicePalette.Red);
 
         var visual = root.AddComponent<CounterVisual>();
+        ControlClick.Attach(root, GameSounds.CounterTick);
         visual.handle = flap.Transform;
         visual.indicator = indicator;
         visual.numbers = faces;

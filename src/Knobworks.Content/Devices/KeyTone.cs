@@ -1,6 +1,7 @@
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Presentation.Sound;
 
 namespace Knobworks.Content.Devices;
 
@@ -27,7 +28,6 @@ public sealed class KeyTone : Behaviour
         }
         voice = GameObject.AddComponent<AudioSource>();
         voice.Clip = ClipFor(note);
-        voice.Volume = 0.55f;
         onKey = OnKey;
         key.OnUpdated += onKey;
     }
@@ -35,7 +35,11 @@ public sealed class KeyTone : Behaviour
     private void OnKey()
     {
         var pressed = key!.IsPressed;
-        if (pressed && !wasPressed) voice?.Play();
+        if (pressed && !wasPressed && voice is not null)
+        {
+            voice.Volume = 0.55f * SoundVolumes.EffectsGain();
+            voice.Play();
+        }
         wasPressed = pressed;
     }
 

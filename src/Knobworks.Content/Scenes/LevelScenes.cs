@@ -54,6 +54,10 @@ public static class LevelScenes
         input.receiveUserControll = true;
         var router = input.GameObject.AddComponent<UserControllHandler>();
         router.mask = Devices.TouchLayers;
+        input.GameObject.AddComponent<ControlHover>().router = router;
+
+        // Sound and haptics: the scene's own configured sound manager, with the haptic listener beside it.
+        SceneSound.Build(scene, haptics: true);
 
         LevelUI.Build(scene);
     }

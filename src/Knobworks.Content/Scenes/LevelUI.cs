@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
@@ -45,6 +44,9 @@ public static class LevelUI
         titleCard.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -70));
         screen.Title = Label(scene, titleCard.Transform, "Level Title", "Level", 60, Ink, bold: true);
         screen.Title.RectTransform.Stretch();
+        var number = screen.Title.GameObject.AddComponent<LevelNumberText>();
+        number.prefix = "Level ";
+        number.add = 1;
 
         BuildProgress(scene, root, screen);
 
@@ -52,6 +54,7 @@ public static class LevelUI
         screen.HomeButton.onClick.AddListener(back.GoToMenu);
         screen.RestartButton = RoundButton(scene, root, "Restart Button", LevelArt.Restart, Accent, new Vector2(1f, 1f), new Vector2(-60, -60));
         setuper.restartLevelButtons.Add(screen.RestartButton);
+        screen.MuteButton = SoundToggle.Build(scene, root, new Vector2(0f, 1f), new Vector2(60, -230), 104);
 
         // The bottom band, shown on the win: a card with praise and the button to the next level.
         var card = Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
@@ -79,6 +82,9 @@ public static class LevelUI
         Label(scene, next.Transform, "Label", "Next", 64, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(180, 90);
         Picture(scene, next.Transform, "Icon", LevelArt.Next, Color.White).RectTransform.SizeDelta = new Vector2(70, 70);
         win.SetActive(false);
+        screen.WinMoment = canvas.GameObject.AddComponent<WinMoment>();
+        screen.WinMoment.card = card.RectTransform;
+        screen.WinMoment.burst = WinMoment.MakeBurst(scene);
 
         // The canvas stays active all level, so the subscription lives as long as the scene.
         var onWin = canvas.GameObject.AddComponent<EventSubscriber>();
@@ -102,6 +108,12 @@ public static class LevelUI
         var back = Fill(scene, track.Transform, "Progress Back");
         var front = Fill(scene, track.Transform, "Progress Fill");
 
+        // One segment per target, so a single target's step shows.
+        var segments = card.GameObject.AddComponent<ProgressSegments>();
+        segments.track = track.RectTransform;
+        segments.gapColor = new Color(1, 1, 1, 0.95f);
+        screen.Segments = segments;
+
         var bar = card.GameObject.AddComponent<ProgressBar>();
         bar.backgroundFill = back;
         bar.middlegroundFill = front;
@@ -111,13 +123,18 @@ public static class LevelUI
         bar.decreaseColor = Accent;
         screen.ProgressBar = bar;
 
-        // The face sits just right of the bar, clear of the restart button; it appears at the first change.
+        // The face sits just right of the bar, clear of the restart button.
         var holder = scene.Create("Progress Reaction", root);
         holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(262, -181));
         var react = holder.AddComponent<ProgressReact>();
         react.progressReact = [Face(scene, holder.Transform, "Happy", ReactionArt.Happy), Face(scene, holder.Transform, "Delighted", ReactionArt.Delighted)];
         react.regressReact = [Face(scene, holder.Transform, "Unsure", ReactionArt.Unsure), Face(scene, holder.Transform, "Sad", ReactionArt.Sad)];
         screen.Reaction = react;
+
+        // Until the first step the face shows calm, so the player sees it from the first frame.
+        var start = holder.AddComponent<StartFace>();
+        start.react = react;
+        start.face = Face(scene, holder.Transform, "Calm", ReactionArt.Happy).GameObject;
     }
 
     private static UIImage Fill(SceneBuilder scene, Transform parent, string name)
@@ -161,22 +178,19 @@ public sealed class LevelScreen : Behaviour
     public UIText? Praise { get; set; }
     public ProgressBar? ProgressBar { get; set; }
     public ProgressReact? Reaction { get; set; }
+    public ProgressSegments? Segments { get; set; }
+    public UIMuteToogle? MuteButton { get; set; }
+    public WinMoment? WinMoment { get; set; }
 
     /// <summary>Whether the win has been shown.</summary>
     public bool IsWinShown => WinPanel is { IsAlive: true } panel && panel.ActiveSelf;
-
-    protected override void Start()
-    {
-        if (Title is null) return;
-        var level = LevelLoader.Instance?.CurrentLevel ?? 0;
-        Title.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
-    }
 
     /// <summary>Shows the praise and the "Next" button; "ON_WIN" may come again, which changes nothing.</summary>
     public void ShowWin()
     {
         if (WinPanel is not { IsAlive: true } panel || panel.ActiveSelf) return;
         panel.SetActive(true);
+        WinMoment?.Play();
         if (Praise is null) return;
         var shown = Praise.Color;
         Praise.Color = shown.WithAlpha(0f);

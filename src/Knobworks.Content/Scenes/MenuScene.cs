@@ -59,8 +59,21 @@ public static class MenuScene
         playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
 
+        BuildSoundAndProgress(scene, root);
         BuildQuitDialog(scene, root, view);
         PrivacyCard.Build(scene, root); // Data & privacy: its button and card
+    }
+
+    /// <summary>
+    /// The menu's own configured sound manager (its music, and the mute button's switch), the sound button,
+    /// the sound settings card and the progress card with the stage strip and the next-setting gauge.
+    /// </summary>
+    private static void BuildSoundAndProgress(SceneBuilder scene, Transform root)
+    {
+        SceneSound.Build(scene, haptics: false);
+        SoundToggle.Build(scene, root, new Vector2(0f, 1f), new Vector2(60, -60), 104);
+        MenuProgress.Build(scene, root);
+        MenuSettingsCard.Build(scene, root);
     }
 
     /// <summary>Esc on the menu asks before quitting: a dimmed screen with a card and two buttons.</summary>

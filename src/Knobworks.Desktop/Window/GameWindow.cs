@@ -32,6 +32,16 @@ internal sealed class GameWindow : IDisposable
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    private PointerCursor shownCursor;
+
+    /// <summary>Shows the pointer shape the game asks for (a hand over a control), changing it only when it changes.</summary>
+    public void ShowCursor(PointerCursor cursor)
+    {
+        if (cursor == shownCursor) return;
+        shownCursor = cursor;
+        Raylib.SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
     public static string? DisplayProblem()
     {

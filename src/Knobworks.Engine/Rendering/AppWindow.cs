@@ -16,6 +16,13 @@ public static class AppWindow
         return capture;
     }
 
+    /// <summary>The pointer's look the game asks for (a hand over something that can be worked); the window shows it where it can.</summary>
+    public static PointerCursor Cursor
+    {
+        get => Current()?.Cursor ?? PointerCursor.Arrow;
+        set { if (Current() is { } s) s.Cursor = value; }
+    }
+
     /// <summary>Raised when the player asks to go back (Esc on the desktop); the game decides what that means.</summary>
     public static event Action? BackRequested
     {
@@ -69,10 +76,11 @@ public static class AppWindow
     }
 }
 
-/// <summary>The window news of one run: who listens for back requests, who captures them, and how many came.</summary>
+/// <summary>The window news of one run: who listens for back requests, who captures them, how many came, and the cursor asked for.</summary>
 internal sealed class WindowState
 {
     public Action? Back;
     public int BackCount;
+    public PointerCursor Cursor;
     public readonly List<AppWindow.BackCapture> Captures = [];
 }

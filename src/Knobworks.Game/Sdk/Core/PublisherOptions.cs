@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Knobworks.Engine;
 using Knobworks.Platform.Mediation;
 
@@ -20,13 +19,11 @@ public sealed record PublisherOptions
     public ConsentMode Consent { get; init; } = ConsentMode.Ask;
     public AdNetworkOptions Ads { get; init; } = new();
 
-    // Keyed by run, so a run's options die with it and two runs never see each other's.
-    private static readonly ConditionalWeakTable<EngineRuntime, PublisherOptions> given = new();
+    private static readonly PerRun<PublisherOptions> given = new();
 
     /// <summary>Hands the options to a run (the desktop program from its command line; tests).</summary>
-    public static void Give(EngineRuntime runtime, PublisherOptions options) => given.AddOrUpdate(runtime, options);
+    public static void Give(EngineRuntime runtime, PublisherOptions options) => given.Set(runtime, options);
 
     /// <summary>The options the running game was given, or the defaults.</summary>
-    public static PublisherOptions Current =>
-        EngineRuntime.CurrentOrNull is { } run && given.TryGetValue(run, out var options) ? options : new PublisherOptions();
+    public static PublisherOptions Current => given.Current ?? new PublisherOptions();
 }
