@@ -95,7 +95,7 @@ public sealed class DeviceReachTests
                     Assert.Equal(before.Y - 0.5f, stick.BaseValue.Y, 0.02f);
                     break;
                 case BaseInteractableToogle toggle:
-                    player.TurnOn(toggle);
+                    player.TurnOnAny(toggle);
                     player.Host.StepSeconds(0.5);
                     Assert.True(toggle.IsEnabled, $"'{control.Name}' did not turn on");
                     break;

@@ -50,7 +50,7 @@ public sealed class LevelProgressDisplayTests
         var react = player.Screen.Reaction!;
         Assert.Null(react.CurrentReact);
 
-        player.Solve();
+        player.SolveWithPlugs();
         player.Host.StepSeconds(1);
 
         Assert.True(player.Screen.IsWinShown);

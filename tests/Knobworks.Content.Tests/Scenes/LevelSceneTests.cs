@@ -46,7 +46,7 @@ public sealed class LevelSceneTests
         player.Load(level);
         Assert.False(player.Screen.IsWinShown);
 
-        player.Solve();
+        player.SolveWithPlugs();
 
         Assert.All(LevelPlayer.Chain(), t => Assert.True(t.IsTrigged, $"{((Component)t).Name} is not at its target"));
         Assert.True(player.Screen.IsWinShown);

@@ -53,7 +53,7 @@ public sealed class LevelUITests
         player.Host.Step(5);
         Assert.Equal(level, Active);
 
-        player.Solve();
+        player.SolveWithPlugs();
         Assert.True(next.GameObject.ActiveInHierarchy);
         player.Tap(next);
 
