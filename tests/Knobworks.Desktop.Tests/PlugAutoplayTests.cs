@@ -35,12 +35,12 @@ public sealed class PlugAutoplayTests
             Devices.Surface(s, "Wall", new Vector3(0f, 1.5f, 1.55f), new Vector3(6f, 3.2f, 0.1f));
             var wall = Devices.OnWall;
 
-            // Three jack inputs on an amplifier's face; the jack counts only in input 2.
+            // Three jack inputs on an amplifier's face; the jack counts only in input 3, the farthest from it.
             Devices.Surface(s, "Amplifier", new Vector3(-1.6f, 1.2f, 1.3f), new Vector3(1.2f, 0.4f, 0.4f));
             var inputs = Node(s, "Inputs", null, new Vector3(-1.6f, 1.2f, 1.1f), wall);
             for (var id = 1; id <= 3; id++) Devices.JackSocket(s, inputs.Transform, new Vector3((id - 2) * 0.2f, 0, 0), id, DevicePalette.Red, $"Input {id}");
             var lead = Node(s, "Lead", null, new Vector3(-2.2f, Desk + 0.05f, 0.4f));
-            plugs["jack"] = Devices.JackPlug(s, new Vector3(-1.8f, Desk + 0.03f, -0.6f), 0f, 2, lead.Transform, 2.5f, Desk);
+            plugs["jack"] = Devices.JackPlug(s, new Vector3(-1.8f, Desk + 0.03f, -0.6f), 0f, 3, lead.Transform, 2.5f, Desk);
 
             // Two wall sockets: a two-pin one and one of another standard; the plug fits the first only.
             Devices.WallSocket(s, null, new Vector3(0f, 1.4f, 1.5f), wall, 1, name: "Two-pin Socket");
@@ -67,7 +67,7 @@ public sealed class PlugAutoplayTests
     }
 
     [Theory]
-    [InlineData("jack", 2)]
+    [InlineData("jack", 3)]
     [InlineData("mains", 1)]
     [InlineData("usb", 1)]
     [InlineData("cassette", 5)]
@@ -81,6 +81,8 @@ public sealed class PlugAutoplayTests
 
         Assert.True(PlugSolver.Solve(scene.Finger, plug, new ToggleGoal(true)), $"the {kind} was not seated");
         Assert.True(plug.IsEnabled);
+        // Straight to the socket that counts, in one carry.
+        Assert.Equal(1, scene.Finger.Gestures);
         Assert.Equal(socketId, plug.ConnectedTo!.ID);
         Assert.True(plug.ConnectedTo.IsConnected && plug.ConnectedTo.IsConnectionCorrect);
         scene.Host.StepSeconds(0.5);
