@@ -88,6 +88,9 @@ public sealed class PlugAutoplayTests
         scene.Host.StepSeconds(0.5);
         var seat = plug.ConnectedTo.ConnectPoint!;
         Assert.True(Vector3.Distance(seat.Position, plug.Transform.Position) < 1e-3f, $"{kind} rests at {plug.Transform.Position}, not in its seat at {seat.Position}");
+        // Nose first into the socket (a plug's nose is its −X), top side up or towards the player.
+        var nose = plug.Transform.TransformDirection(-Vector3.UnitX);
+        Assert.True(Vector3.Dot(nose, -plug.ConnectedTo.Transform.Up) > 0.99f, $"the {kind}'s nose points {nose}");
 
         var socket = plug.ConnectedTo;
         Assert.True(PlugSolver.Solve(scene.Finger, plug, new ToggleGoal(false)));
@@ -96,7 +99,7 @@ public sealed class PlugAutoplayTests
         Assert.Empty(scene.Host.Log.Lines(LogLevel.Error));
     }
 
-    public static TheoryData<string> PlugLevels => [Household02.Name, Household03.Name];
+    public static TheoryData<string> PlugLevels => [Household01.Name, Household02.Name, Household03.Name];
 
     [Theory]
     [MemberData(nameof(PlugLevels))]

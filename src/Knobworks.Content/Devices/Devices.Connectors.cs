@@ -17,23 +17,31 @@ public static partial class Devices
     /// <summary>What a plug is carried over and rests on: walls, furniture tops and device bodies, all on the default layer.</summary>
     public static LayerMask PlugGround => LayerMask.Of(0);
 
-    /// <summary>A front socket's seat: the plug's nose (+Z) goes into the surface, its top (+Y) up the surface.</summary>
-    private static readonly Quaternion FrontSeat = Quat.Euler(90f, 0f, 0f);
+    /// <summary>
+    /// Plugs point their nose along their −X, so one carried upright (its rotation zero) shows its side to the
+    /// player. Their models are drawn nose along +Z and turned by this.
+    /// </summary>
+    private static readonly Quaternion ModelTurn = Quat.Euler(0f, -90f, 0f);
+
+    /// <summary>A front socket's seat: the plug's nose goes into the surface, its top (+Y) up the surface.</summary>
+    private static readonly Quaternion FrontSeat = Quat.Euler(90f, 0f, 0f) * Quaternion.Inverse(ModelTurn);
 
     /// <summary>A top slot's seat: the plug's nose goes down into the slot, its face (+Y) towards the player.</summary>
-    private static readonly Quaternion TopSeat = Quat.Euler(90f, 180f, 0f);
+    private static readonly Quaternion TopSeat = Quat.Euler(90f, 180f, 0f) * Quaternion.Inverse(ModelTurn);
 
     /// <summary>
     /// A loose plug lying on a surface at <paramref name="position"/>, turned by <paramref name="yaw"/>: its own
     /// object on <see cref="PlugLayer"/> with one box collider, a light rigid body, the control and its visual.
-    /// The plug's nose points along its +Z, its top along +Y; the object sits on the nose's axis.
+    /// The plug's nose points along its −X, its top along +Y; the object sits on the nose's axis. The box and the
+    /// model (the object's first child) are given nose along +Z, as the model is drawn.
     /// </summary>
     private static ConnectorController Plug(SceneBuilder scene, string name, Vector3 position, float yaw, EConnectorType kind, int fID,
         Vector3 boxSize, Vector3 boxCentre, float hover)
     {
         var root = Node(scene, name, null, position, Quat.Euler(0f, yaw, 0f));
         root.Layer = PlugLayer;
-        Box(root, boxSize, boxCentre);
+        Box(root, new Vector3(boxSize.Z, boxSize.Y, boxSize.X), Vector3.Transform(boxCentre, ModelTurn));
+        Node(scene, "Model", root.Transform, Vector3.Zero, ModelTurn);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 0.05f;
         body.Friction = 0.8f;
@@ -90,18 +98,19 @@ public static partial class Devices
     public static ConnectorController JackPlug(SceneBuilder scene, Vector3 position, float yaw, int fID, Transform anchor, float cableLength,
         float floor, Material? barrel = null, string name = "Jack Plug")
     {
-        var plug = Plug(scene, name, position, yaw, EConnectorType.MINIJack, fID, new Vector3(0.06f, 0.05f, 0.22f), new Vector3(0, 0, -0.04f), 0.2f);
+        var plug = Plug(scene, name, position, yaw, EConnectorType.MINIJack, fID, new Vector3(0.08f, 0.07f, 0.3f), new Vector3(0, 0, -0.055f), 0.24f);
         var along = new Vector3(90f, 0f, 0f);
-        Solid(scene, "Plug Body", plug.Transform, new Mesh("Jack Plug",
-            MeshPart.Cylinder(0.011f, 0.07f).Rotated(along).At(new Vector3(0, 0, 0.035f)).WithMaterial(1),
-            MeshPart.Sphere(0.011f).At(new Vector3(0, 0, 0.07f)).WithMaterial(1),
-            MeshPart.Cylinder(0.0115f, 0.004f).Rotated(along).At(new Vector3(0, 0, 0.05f)).WithMaterial(2),
-            MeshPart.Cylinder(0.0115f, 0.004f).Rotated(along).At(new Vector3(0, 0, 0.032f)).WithMaterial(2),
-            MeshPart.Cylinder(0.016f, 0.012f).Rotated(along).At(new Vector3(0, 0, 0.006f)).WithMaterial(1),
-            MeshPart.Cylinder(0.024f, 0.09f).Rotated(along).At(new Vector3(0, 0, -0.045f)),
-            MeshPart.Cone(0.02f, 0.05f).Rotated(new Vector3(-90f, 0, 0)).At(new Vector3(0, 0, -0.115f))),
-            barrel ?? DevicePalette.Ebony, DevicePalette.Chrome, DevicePalette.Slot);
-        Cable(scene, name + " Cable", plug.Transform, new Vector3(0, 0, -0.13f), anchor, cableLength, floor, 0.011f, barrel ?? DevicePalette.Ebony);
+        Solid(scene, "Plug Body", plug.Transform.GetChild(0), new Mesh("Jack Plug",
+            MeshPart.Cylinder(0.016f, 0.1f).Rotated(along).At(new Vector3(0, 0, 0.05f)).WithMaterial(1),
+            MeshPart.Sphere(0.016f).At(new Vector3(0, 0, 0.1f)).WithMaterial(1),
+            MeshPart.Cylinder(0.0165f, 0.006f).Rotated(along).At(new Vector3(0, 0, 0.072f)).WithMaterial(2),
+            MeshPart.Cylinder(0.0165f, 0.006f).Rotated(along).At(new Vector3(0, 0, 0.046f)).WithMaterial(2),
+            MeshPart.Cylinder(0.023f, 0.016f).Rotated(along).At(new Vector3(0, 0, 0.008f)).WithMaterial(1),
+            MeshPart.Cylinder(0.034f, 0.13f).Rotated(along).At(new Vector3(0, 0, -0.065f)),
+            MeshPart.Ring(0.035f, 0.03f, 0.02f).Rotated(along).At(new Vector3(0, 0, -0.03f)).WithMaterial(3),
+            MeshPart.Cone(0.028f, 0.07f).Rotated(new Vector3(-90f, 0, 0)).At(new Vector3(0, 0, -0.165f))),
+            barrel ?? DevicePalette.Ebony, DevicePalette.Chrome, DevicePalette.Slot, DevicePalette.Ivory);
+        Cable(scene, name + " Cable", plug.Transform, Vector3.Transform(new Vector3(0, 0, -0.19f), ModelTurn), anchor, cableLength, floor, 0.014f, barrel ?? DevicePalette.Ebony);
         return plug;
     }
 
@@ -114,14 +123,14 @@ public static partial class Devices
     {
         var plug = Plug(scene, name, position, yaw, kind, fID, new Vector3(0.11f, 0.06f, 0.16f), new Vector3(0, 0, -0.04f), 0.22f);
         var along = new Vector3(90f, 0f, 0f);
-        Solid(scene, "Plug Body", plug.Transform, new Mesh("Mains Plug",
+        Solid(scene, "Plug Body", plug.Transform.GetChild(0), new Mesh("Mains Plug",
             MeshPart.RoundedBox(new Vector3(0.1f, 0.055f, 0.07f), 0.02f).At(new Vector3(0, 0, -0.035f)),
             MeshPart.RoundedBox(new Vector3(0.07f, 0.04f, 0.04f), 0.015f).At(new Vector3(0, 0, -0.085f)),
             MeshPart.Box(new Vector3(0.1f, 0.004f, 0.03f)).At(new Vector3(0, 0.028f, -0.05f)).WithMaterial(2),
             MeshPart.Cylinder(0.0075f, 0.05f).Rotated(along).At(new Vector3(-0.026f, 0, 0.025f)).WithMaterial(1),
             MeshPart.Cylinder(0.0075f, 0.05f).Rotated(along).At(new Vector3(0.026f, 0, 0.025f)).WithMaterial(1)),
             DevicePalette.Ivory, DevicePalette.Brass, DevicePalette.Cream);
-        Cable(scene, name + " Cable", plug.Transform, new Vector3(0, 0, -0.1f), anchor, cableLength, floor, 0.012f, DevicePalette.Ivory);
+        Cable(scene, name + " Cable", plug.Transform, Vector3.Transform(new Vector3(0, 0, -0.1f), ModelTurn), anchor, cableLength, floor, 0.012f, DevicePalette.Ivory);
         return plug;
     }
 
@@ -172,7 +181,7 @@ public static partial class Devices
     public static ConnectorController UsbStick(SceneBuilder scene, Vector3 position, float yaw, int fID, Material? body = null, string name = "USB Stick")
     {
         var plug = Plug(scene, name, position, yaw, EConnectorType.USB, fID, new Vector3(0.07f, 0.03f, 0.22f), new Vector3(0, 0, -0.055f), 0.18f);
-        Solid(scene, "Stick Body", plug.Transform, new Mesh("USB Stick",
+        Solid(scene, "Stick Body", plug.Transform.GetChild(0), new Mesh("USB Stick",
             MeshPart.RoundedBox(new Vector3(0.065f, 0.026f, 0.15f), 0.012f).At(new Vector3(0, 0, -0.075f)),
             MeshPart.Torus(0.014f, 0.004f).At(new Vector3(0, 0, -0.16f)).WithMaterial(1),
             MeshPart.Box(new Vector3(0.046f, 0.016f, 0.05f)).At(new Vector3(0, 0, 0.025f)).WithMaterial(1),
@@ -197,7 +206,7 @@ public static partial class Devices
             shell.Add(MeshPart.Cylinder(0.026f, 0.008f).At(new Vector3(x, 0.026f, -0.13f)).WithMaterial(3));
             shell.Add(MeshPart.Ring(0.016f, 0.008f, 0.01f).At(new Vector3(x, 0.028f, -0.13f)).WithMaterial(4));
         }
-        Solid(scene, "Shell", plug.Transform, shell, DevicePalette.Bakelite, label ?? DevicePalette.Mustard, DevicePalette.Slot,
+        Solid(scene, "Shell", plug.Transform.GetChild(0), shell, DevicePalette.Bakelite, label ?? DevicePalette.Mustard, DevicePalette.Slot,
             DevicePalette.Paint("Tape", "#4A2E22", 0.4f), DevicePalette.Ivory);
         return plug;
     }
@@ -228,7 +237,7 @@ public static partial class Devices
     public static ConnectorController Floppy(SceneBuilder scene, Vector3 position, float yaw, int fID, Material? shell = null, string name = "Floppy Disk")
     {
         var plug = Plug(scene, name, position, yaw, EConnectorType.Floppy, fID, new Vector3(0.34f, 0.03f, 0.35f), new Vector3(0, 0, -0.175f), 0.3f);
-        Solid(scene, "Disk", plug.Transform, new Mesh("Floppy Disk",
+        Solid(scene, "Disk", plug.Transform.GetChild(0), new Mesh("Floppy Disk",
             MeshPart.RoundedBox(new Vector3(0.34f, 0.014f, 0.35f), 0.008f).At(new Vector3(0, 0, -0.175f)),
             MeshPart.Box(new Vector3(0.13f, 0.018f, 0.11f)).At(new Vector3(0.02f, 0, -0.06f)).WithMaterial(1),
             MeshPart.Box(new Vector3(0.03f, 0.02f, 0.06f)).At(new Vector3(0.04f, 0, -0.05f)).WithMaterial(2),

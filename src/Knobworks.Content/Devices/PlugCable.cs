@@ -5,7 +5,7 @@ namespace Knobworks.Content.Devices;
 
 /// <summary>
 /// A flexible cable from a plug back to its device: a tube of short pieces along a curve that leaves the plug
-/// straight out of its back, leaves the device along the anchor's forward and sags under its own slack in
+/// straight out of its tail, leaves the device along the anchor's forward and sags under its own slack in
 /// between. It follows the plug every frame the plug or the anchor moved, rewriting the pieces' transforms in
 /// place, so a carried plug drags its cable with it and a resting one costs nothing.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class PlugCable : Behaviour
     /// <summary>The plug the cable hangs from.</summary>
     public Transform? plug;
 
-    /// <summary>Where the cable leaves the plug, in the plug's own space; it leaves along the plug's −Z.</summary>
+    /// <summary>Where the cable leaves the plug, in the plug's own space; it leaves straight out, away from the plug's origin.</summary>
     public Vector3 plugTail;
 
     /// <summary>Where the cable enters its device; it leaves the device along this transform's +Z.</summary>
@@ -65,7 +65,8 @@ public sealed class PlugCable : Behaviour
         lastPlugRotation = plugRotation;
         lastAnchorPosition = anchorPosition;
 
-        Curve(p.TransformPoint(plugTail), -p.Forward, anchorPosition, a.Forward, length, floor + radius, points);
+        var tail = plugTail.LengthSquared() > 1e-10f ? Vector3.Normalize(plugTail) : -Vector3.UnitZ;
+        Curve(p.TransformPoint(plugTail), p.TransformDirection(tail), anchorPosition, a.Forward, length, floor + radius, points);
         for (var i = 0; i < pieces.Length; i++)
         {
             var from = points[i];

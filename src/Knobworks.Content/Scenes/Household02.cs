@@ -62,7 +62,7 @@ public static class Household02
 
         // The record player's audio cable leaves its front; its jack lies on the desk in front of it.
         var lead = Devices.Node(scene, "Record Player Lead", null, new Vector3(-0.12f, desk + 0.06f, WallZ - 1.36f), Quat.Euler(0f, 180f, 0f));
-        Devices.JackPlug(scene, new Vector3(-0.62f, desk + 0.026f, WallZ - 1.44f), -90f, 2, lead.Transform, 2.6f, desk, name: "Record Player Jack");
+        Devices.JackPlug(scene, new Vector3(-0.62f, desk + 0.036f, WallZ - 1.44f), 0f, 2, lead.Transform, 2.6f, desk, name: "Record Player Jack");
 
         // What a dropped jack rests on: the floor, the desk, the shelf and the amplifier.
         Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(6f, 0.1f, 5f));

@@ -67,7 +67,7 @@ public static class Household03
         Devices.UsbPort(scene, ports.Transform, new Vector3(0.1f, 0, 0), 1, name: "USB Port 1");
         Devices.UsbPort(scene, ports.Transform, new Vector3(0.25f, 0, 0), 2, typeC: true, name: "USB-C Port");
         Devices.UsbPort(scene, ports.Transform, new Vector3(0.4f, 0, 0), 3, name: "USB Port 2");
-        Devices.UsbStick(scene, new Vector3(0.14f, desk + 0.016f, WallZ - 1.33f), -90f, -1, DevicePalette.Mustard, "USB Stick");
+        Devices.UsbStick(scene, new Vector3(0.14f, desk + 0.016f, WallZ - 1.33f), 180f, -1, DevicePalette.Mustard, "USB Stick");
 
         // The fan controller: a wedge whose sloping face carries the faders.
         var fanAt = new Vector3(0.66f, desk, WallZ - 0.95f);
