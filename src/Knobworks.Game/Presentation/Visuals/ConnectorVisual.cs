@@ -12,8 +12,8 @@ namespace Knobworks.Game.Presentation.Visuals;
 /// </summary>
 /// <remarks>
 /// Sits on the plug's object with the plug and its rigid body. A loose plug that leaves the playing area (falls
-/// below the lowest ground, or stays out of the camera's view for <see cref="OutOfViewSeconds"/>) is put back
-/// where it started, so a level that needs it can still be won.
+/// below the lowest ground, or stays out of the camera's view, or hidden where the nudge cannot push it clear,
+/// for <see cref="OutOfViewSeconds"/>) is put back where it started, so a level that needs it can still be won.
 /// </remarks>
 public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorController>
 {
@@ -23,7 +23,7 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
     /// <summary>Sideways acceleration that pushes a hidden plug out from behind what hides it.</summary>
     private const float NudgeAcceleration = 30f;
 
-    /// <summary>Seconds a loose plug may stay out of the camera's view before it is put back.</summary>
+    /// <summary>Seconds a loose plug may stay out of the camera's view, or hidden, before it is put back.</summary>
     public const float OutOfViewSeconds = 3f;
 
     /// <summary>How far below the lowest ground a falling plug counts as lost.</summary>
@@ -54,6 +54,7 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
     private Quaternion startRotation;
     private float lowestGround = float.NegativeInfinity;
     private float outOfViewTime;
+    private float hiddenTime;
     private bool startsInView;
     private Action? seated;
 
@@ -124,6 +125,7 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
         {
             isVisibleChecked = false;
             outOfViewTime = 0f;
+            hiddenTime = 0f;
             body.IsKinematic = false;
         }
     }
@@ -146,8 +148,10 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
         if (ReferenceEquals(hit.Transform, Transform))
         {
             isVisibleChecked = true;
+            hiddenTime = 0f;
             return;
         }
+        hiddenTime += Time.FixedDeltaTime;
         var away = position - hit.Transform!.Position;
         away.Y = 0f;
         body.AddForce(HorizontalDirection(away, cam) * NudgeAcceleration, ForceMode.Acceleration);
@@ -171,7 +175,7 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
         if (position.Y < lowestGround - FallMargin) return true;
         if (startsInView && Camera.Main is { IsAlive: true } cam && !InView(cam, position)) outOfViewTime += Time.FixedDeltaTime;
         else outOfViewTime = 0f;
-        return outOfViewTime >= OutOfViewSeconds;
+        return outOfViewTime >= OutOfViewSeconds || hiddenTime >= OutOfViewSeconds;
     }
 
     private static bool InView(Camera cam, Vector3 position)
@@ -190,6 +194,7 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
         body.IsKinematic = false;
         isVisibleChecked = false;
         outOfViewTime = 0f;
+        hiddenTime = 0f;
         OnReturned?.Invoke();
     }
 

@@ -147,6 +147,27 @@ public sealed class ConnectorVisualTests
     }
 
     [Fact]
+    public void A_plug_pushed_into_a_hidden_corner_it_cannot_leave_comes_back_to_where_it_started()
+    {
+        using var bench = new PlugBench((s, _) =>
+        {
+            Cover(s, new Vector3(0f, -1.5f, 0f), new Vector3(4f, 1f, 0.3f));
+            DeviceScene.Box(s, "side wall", new Vector3(1.7f, -1.5f, 1.5f), new Vector3(0.2f, 1f, 3f));
+        });
+        var start = bench.Plug.Transform.Position;
+        var returned = 0;
+        bench.Visual.OnReturned += () => returned++;
+
+        bench.DropAt(bench.TableOnScreen(1f, 1f));
+        Assert.True(bench.Host.StepUntil(() => returned > 0, 60 * 5), $"not returned; at {bench.Plug.Transform.Position}");
+
+        bench.Host.StepSeconds(1);
+        Assert.True(Vector3.Distance(start, bench.Plug.Transform.Position) < 0.01f, $"at {bench.Plug.Transform.Position}, not {start}");
+        Assert.True(bench.Visual.isVisibleChecked);
+        Assert.Equal(1, bench.Host.Log.Count("left the playing area", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_scene_with_a_plug_on_its_own_ground_layer_a_socket_without_a_seat_and_a_visual_without_a_body_says_so_once_each_and_plays_on()
     {
         ConnectorController onGround = null!, bodiless = null!;
