@@ -70,6 +70,7 @@ internal static class ControlSolvers
         ButtonController or CounterController => TapSolver.Solve(finger, control, goal),
         TumblerController tumbler => TumblerSolver.Solve(finger, tumbler, goal),
         VinylController vinyl => goal.On ? VinylSolver.Solve(finger, vinyl) : vinyl.IsEnabled == goal.On,
+        Knobworks.Game.Controls.Connectors.ConnectorController plug => PlugSolver.Solve(finger, plug, goal),
         _ => false,
     };
 

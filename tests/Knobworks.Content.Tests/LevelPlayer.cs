@@ -2,6 +2,7 @@ using System.Numerics;
 using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
+using Knobworks.Game.Controls.Connectors;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
@@ -144,6 +145,9 @@ internal sealed class LevelPlayer : IDisposable
                 break;
             case VinylController vinyl:
                 PlaceNeedle(vinyl);
+                break;
+            case ConnectorController plug:
+                this.CarryIn(plug);
                 break;
             default:
                 throw new InvalidOperationException($"no way to switch on a {toggle.GetType().Name}");

@@ -9,7 +9,9 @@ using Devices = Knobworks.Content.Devices.Devices;
 
 /// <summary>
 /// The first level, a hallway corner: a radio on the shelf (volume knob, tuning drum), the light switch,
-/// dimmer and doorbell on the wall, and a flip counter on the desk below. Every control carries a target.
+/// dimmer and doorbell on the wall, and a flip counter on the desk below; the desk lamp's mains plug lies on the
+/// desk, for either of the two-pin wall sockets (the three-slot one beside them does not take it). Every control
+/// carries a target.
 /// </summary>
 public static class Household01
 {
@@ -59,7 +61,7 @@ public static class Household01
         // The desk with the counter, a lamp the dimmer lights, a mug and a plant.
         const float desk = 0.86f;
         Furniture.Desk(scene, new Vector3(0f, desk, WallZ - 0.45f), 2.7f, 0.9f, desk, DevicePalette.Oak, DevicePalette.Brass);
-        Devices.Counter(scene, null, new Vector3(-0.5f, desk + 0.32f, WallZ - 0.5f), Quat.Euler(-80f, 0f, 0f), name: "Flip Counter");
+        Devices.Counter(scene, null, new Vector3(-0.04f, desk + 0.32f, WallZ - 0.5f), Quat.Euler(-80f, 0f, 0f), name: "Flip Counter");
         var lamp = Furniture.Solid(scene, "Desk Lamp", null, new Vector3(0.4f, desk, WallZ - 0.5f), new Mesh("Desk Lamp",
             MeshPart.Cylinder(0.14f, 0.04f).At(new Vector3(0, 0.02f, 0)),
             MeshPart.Cylinder(0.02f, 0.42f).At(new Vector3(0, 0.23f, 0))),
@@ -76,10 +78,19 @@ public static class Household01
         glow.halo.Transform.LocalRotation = Devices.OnWall;
         glow.haloStrength = 0.55f;
         Furniture.Shadow(scene, new Vector3(0.4f, desk + 0.002f, WallZ - 0.5f), new Vector2(0.5f, 0.4f), 0.35f);
-        Furniture.Mug(scene, new Vector3(0.02f, desk, WallZ - 0.72f), DevicePalette.Sky, DevicePalette.Walnut);
-        Furniture.Shadow(scene, new Vector3(-0.5f, desk + 0.002f, WallZ - 0.55f), new Vector2(0.8f, 0.5f), 0.35f);
+        Furniture.Mug(scene, new Vector3(-0.5f, desk, WallZ - 0.75f), DevicePalette.Sky, DevicePalette.Walnut);
+        Furniture.Shadow(scene, new Vector3(-0.04f, desk + 0.002f, WallZ - 0.55f), new Vector2(0.8f, 0.5f), 0.35f);
         Furniture.Shadow(scene, new Vector3(1.0f, desk + 0.002f, WallZ - 0.55f), new Vector2(0.5f, 0.45f), 0.35f);
         Furniture.Shadow(scene, new Vector3(0.05f, shelf + 0.002f, WallZ - 0.3f), new Vector2(2.3f, 0.6f), 0.35f);
+
+        // Wall sockets above the desk's left end, and the desk lamp's plug on its flex.
+        Devices.WallSocket(scene, null, wall + new Vector3(-0.98f, 1.14f, 0), Devices.OnWall, 1, name: "Wall Socket 1");
+        Devices.WallSocket(scene, null, wall + new Vector3(-0.7f, 1.14f, 0), Devices.OnWall, 2, Game.Controls.Connectors.EConnectorType.PlugSocket2, "Three-slot Socket");
+        Devices.WallSocket(scene, null, wall + new Vector3(-0.42f, 1.14f, 0), Devices.OnWall, 3, name: "Wall Socket 2");
+        var flex = Devices.Node(scene, "Lamp Flex", null, new Vector3(0.4f, desk + 0.03f, WallZ - 0.64f), Quat.Euler(0f, 180f, 0f));
+        Devices.MainsPlug(scene, new Vector3(0.62f, desk + 0.031f, WallZ - 0.82f), 180f, -1, flex.Transform, 1.6f, desk, name: "Lamp Plug");
+        Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2f), new Vector3(6f, 0.1f, 4f));
+        Devices.Surface(scene, "Desk Surface", new Vector3(0f, desk - 0.04f, WallZ - 0.45f), new Vector3(2.7f, 0.08f, 0.9f));
         Furniture.Rug(scene, new Vector3(0.1f, 0.005f, WallZ - 1.4f), new Vector2(2.4f, 1.4f), DevicePalette.Paint("Rug", "#C2583E", 0.05f), DevicePalette.Paint("Rug Border", "#E8C27A", 0.05f));
         Furniture.Basket(scene, new Vector3(-0.75f, 0f, WallZ - 0.55f), DevicePalette.Paint("Wicker", "#C9A469", 0.15f), DevicePalette.Paint("Wicker Band", "#9E7B45", 0.15f));
         Furniture.Plant(scene, new Vector3(1.0f, desk, WallZ - 0.55f), 1f, DevicePalette.Paint("Pot", "#C96F4A", 0.2f), DevicePalette.Olive, DevicePalette.Walnut);

@@ -8,7 +8,8 @@ using Devices = Knobworks.Content.Devices.Devices;
 
 /// <summary>
 /// The second level, a music corner: an amplifier on the shelf (volume knob, power button), the light switch
-/// on the wall, and on the desk a record player with its hidden mark and a toy keyboard of three keys.
+/// on the wall, and on the desk a record player with its hidden mark and a toy keyboard of three keys. The record
+/// player's cable ends in a mini-jack that belongs in one of the amplifier's three inputs.
 /// </summary>
 public static class Household02
 {
@@ -40,6 +41,11 @@ public static class Household02
         Devices.Knob(scene, null, face + new Vector3(-0.36f, 0.25f, 0), Devices.OnWall, DevicePalette.Bakelite, 0.12f, name: "Volume Knob");
         Devices.PushButton(scene, null, face + new Vector3(0.38f, 0.25f, 0), Devices.OnWall, DevicePalette.Tomato, 0.1f, name: "Power Button");
         foreach (var x in (ReadOnlySpan<float>)[-1.05f, 1.05f]) Speaker(scene, new Vector3(x, shelf, WallZ - 0.3f));
+        // The amplifier's three inputs between the knob and the button; the record player's jack counts only in the second.
+        var inputs = Devices.Node(scene, "Amplifier Inputs", null, face + new Vector3(0.04f, 0.12f, 0), Devices.OnWall);
+        Devices.JackSocket(scene, inputs.Transform, new Vector3(-0.11f, 0, 0), 1, DevicePalette.Red, "Input 1");
+        Devices.JackSocket(scene, inputs.Transform, new Vector3(0f, 0, 0), 2, DevicePalette.Ivory, "Input 2");
+        Devices.JackSocket(scene, inputs.Transform, new Vector3(0.11f, 0, 0), 3, DevicePalette.Mustard, "Input 3");
 
         // The wall: the light switch and a poster.
         Devices.Tumbler(scene, null, new Vector3(-0.9f, 1.68f, WallZ), Devices.OnWall, DevicePalette.Ivory, name: "Light Switch");
@@ -53,6 +59,16 @@ public static class Household02
         Furniture.Shadow(scene, new Vector3(-0.48f, desk + 0.003f, WallZ - 0.8f), new Vector2(1.9f, 1.4f), 0.4f);
         Devices.PianoKeys(scene, null, new Vector3(0.86f, desk, WallZ - 0.95f), Quat.Euler(0f, -14f, 0f), 3, DevicePalette.Sky, "Toy Keyboard");
         Furniture.Shadow(scene, new Vector3(0.86f, desk + 0.003f, WallZ - 0.8f), new Vector2(1.1f, 1.3f), 0.35f);
+
+        // The record player's audio cable leaves its front; its jack lies on the desk in front of it.
+        var lead = Devices.Node(scene, "Record Player Lead", null, new Vector3(-0.12f, desk + 0.06f, WallZ - 1.36f), Quat.Euler(0f, 180f, 0f));
+        Devices.JackPlug(scene, new Vector3(-0.62f, desk + 0.036f, WallZ - 1.44f), 0f, 2, lead.Transform, 2.6f, desk, name: "Record Player Jack");
+
+        // What a dropped jack rests on: the floor, the desk, the shelf and the amplifier.
+        Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(6f, 0.1f, 5f));
+        Devices.Surface(scene, "Desk Surface", new Vector3(0f, desk - 0.04f, WallZ - 0.75f), new Vector3(2.9f, 0.08f, 1.5f));
+        Devices.Surface(scene, "Shelf Surface", new Vector3(0f, shelf - 0.03f, WallZ - 0.3f), new Vector3(2.7f, 0.06f, 0.6f));
+        Devices.Surface(scene, "Amplifier Case", new Vector3(0f, shelf + 0.25f, WallZ - 0.3f), new Vector3(1.3f, 0.5f, 0.5f));
     }
 
     private static void Speaker(SceneBuilder scene, Vector3 foot)

@@ -9,6 +9,7 @@ using Devices = Knobworks.Content.Devices.Devices;
 /// <summary>
 /// The third level, the back room: the heating's control box on the wall (thermostat knob, timer drum,
 /// programme counter, pump button) and on the desk a game console's joystick and a fan controller's two faders.
+/// A USB stick lies on the desk; it counts in either of the console's USB ports, and its USB-C port does not take it.
 /// </summary>
 public static class Household03
 {
@@ -62,6 +63,11 @@ public static class Household03
             DevicePalette.Paint("Console", "#3C4A63", 0.45f), DevicePalette.Mustard, DevicePalette.Red, DevicePalette.Sky);
         Devices.Joystick(scene, null, consoleAt + new Vector3(-0.22f, 0.12f, 0f), Devices.OnDesk, DevicePalette.Red, name: "Joystick");
         Furniture.Shadow(scene, consoleAt + new Vector3(0, 0.003f, 0), new Vector2(1.4f, 1.0f), 0.35f);
+        var ports = Devices.Node(scene, "Console Ports", null, consoleAt + new Vector3(0, 0.06f, -0.35f), Devices.OnWall);
+        Devices.UsbPort(scene, ports.Transform, new Vector3(0.1f, 0, 0), 1, name: "USB Port 1");
+        Devices.UsbPort(scene, ports.Transform, new Vector3(0.25f, 0, 0), 2, typeC: true, name: "USB-C Port");
+        Devices.UsbPort(scene, ports.Transform, new Vector3(0.4f, 0, 0), 3, name: "USB Port 2");
+        Devices.UsbStick(scene, new Vector3(0.14f, desk + 0.016f, WallZ - 1.33f), 180f, -1, DevicePalette.Mustard, "USB Stick");
 
         // The fan controller: a wedge whose sloping face carries the faders.
         var fanAt = new Vector3(0.66f, desk, WallZ - 0.95f);
@@ -74,6 +80,11 @@ public static class Household03
         Devices.Slider(scene, null, fanFace + new Vector3(-0.18f, 0, 0), slope, DevicePalette.Teal, 0.5f, 0.2f, "Fan Speed");
         Devices.Slider(scene, null, fanFace + new Vector3(0.18f, 0, 0), slope, DevicePalette.Tomato, 0.5f, 0.7f, "Fan Swing");
         Furniture.Shadow(scene, fanAt + new Vector3(0, 0.003f, 0), new Vector2(1.2f, 1.0f), 0.35f);
+
+        // What a dropped stick rests on: the floor, the desk and the console's case.
+        Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(6f, 0.1f, 5f));
+        Devices.Surface(scene, "Desk Surface", new Vector3(0f, desk - 0.04f, WallZ - 0.75f), new Vector3(2.8f, 0.08f, 1.4f));
+        Devices.Surface(scene, "Console Case", consoleAt + new Vector3(0, 0.06f, 0), new Vector3(1.05f, 0.12f, 0.7f));
         Furniture.Plant(scene, new Vector3(1.45f, 0f, WallZ - 0.5f), 1.5f, DevicePalette.Paint("Pot", "#5E7FA8", 0.3f), DevicePalette.Olive, DevicePalette.Walnut);
     }
 }

@@ -115,10 +115,14 @@ public sealed class LevelFeedbackTests
         foreach (var click in clicks)
             Assert.NotNull(click.GetComponent<BaseInteractableObject>());
 
+        // A control whose target already held, or that moved less than a mark, is worked without passing one.
+        static float Mark(ControlClick c, float value) => c.step > 0f ? MathF.Floor(value / c.step + 1e-4f) : value;
+        var before = clicks.ToDictionary(c => c, c => Mark(c, c.GetComponent<BaseInteractableObject>()!.Value));
+
         player.Solve();
         Assert.Contains(clicks, c => c.Clicks > 0);
         foreach (var c in clicks)
-            if (c.GetComponent<BaseInteractableObject>() is { } control && LevelPlayer.Chain().Any(t => SceneControls.ControlOf(t) == control))
-                Assert.True(c.Clicks > 0, $"'{control.Name}' was worked without a click");
+            if (c.GetComponent<BaseInteractableObject>() is { } control && Mark(c, control.Value) != before[c])
+                Assert.True(c.Clicks > 0, $"'{control.Name}' passed a mark without a click");
     }
 }
