@@ -18,6 +18,8 @@ public sealed record PublisherOptions
 {
     public ConsentMode Consent { get; init; } = ConsentMode.Ask;
     public AdNetworkOptions Ads { get; init; } = new();
+    /// <summary>Seconds for both the interstitial start delay and the gap between interstitials; null keeps the scene's values.</summary>
+    public float? InterstitialDelays { get; init; }
 
     /// <summary>The options the running game was given, or the defaults.</summary>
     public static PublisherOptions Current => EngineRuntime.CurrentOrNull?.GetService<PublisherOptions>() ?? new PublisherOptions();
