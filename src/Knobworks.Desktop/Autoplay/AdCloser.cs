@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Knobworks.Engine;
 using Knobworks.Platform.Mediation;
 using VantorSdk.Ads;
@@ -17,14 +18,25 @@ internal static class AdCloser
     /// <summary>Frames the bot lingers over a win, at most, for an interstitial to load.</summary>
     public const int FramesToLoad = 60 * 20;
 
+    /// <summary>Real time the bot gives the publisher layer to start before it stops waiting for ads.</summary>
+    private static readonly TimeSpan RealTimeToStart = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// Lingers over the win, as a player reads the praise, until the ad service has an interstitial loaded (when ads
     /// are on), so that with no ad delays every "Next" shows one; the bot itself would press it within a few frames.
     /// </summary>
     public static void WaitForInterstitial(BotFinger finger)
     {
-        if (!PublisherOptions.Current.Ads.Enabled || AdsManager.Existing is not { } ads) return;
-        finger.WaitUntil(() => ads.IsInterstitialReady, FramesToLoad);
+        if (!PublisherOptions.Current.Ads.Enabled) return;
+        // The publisher layer starts partly on worker threads in real time, while the bot runs frames as fast as
+        // they go: give it real time to start first.
+        var clock = Stopwatch.StartNew();
+        while (!VantorSdkCore.Initialized && clock.Elapsed < RealTimeToStart)
+        {
+            finger.Frame();
+            Thread.Sleep(1);
+        }
+        if (AdsManager.Existing is { } ads) finger.WaitUntil(() => ads.IsInterstitialReady, FramesToLoad);
     }
 
     /// <summary>The full-screen ad on the screen, if any.</summary>
