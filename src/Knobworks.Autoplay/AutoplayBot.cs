@@ -126,7 +126,7 @@ public static class AutoplayBot
         return new LevelReport(level, scene, chain.Count, finger.Frames - startFrames, finger.Gestures - startGestures, won);
     }
 
-    /// <summary>Taps the level's next button until the level scene goes (the next level or the menu loading).</summary>
+    /// <summary>Taps the level's next button until the level scene goes (the next level or the menu loading), closing the ad it may bring.</summary>
     private static bool PressNext(Finger finger, LevelController controller)
     {
         if (NextButton(controller) is not { } next)
@@ -134,12 +134,18 @@ public static class AutoplayBot
             Log.Error($"Autoplay: '{controller.GameObject.Scene.Name}' has no complete-level button.");
             return false;
         }
+        AdCloser.WaitForInterstitial(finger);
         finger.FrameLimit = finger.Frames + FramesToArrive;
         try
         {
             while (controller.IsAlive)
             {
-                if (next.IsAlive && ButtonPresser.Press(finger, next, PressPatience) && finger.WaitUntil(() => !controller.IsAlive, PressPatience)) return true;
+                if (next.IsAlive && ButtonPresser.Press(finger, next, PressPatience))
+                {
+                    // "Next" may show an interstitial first; the level goes on once it is closed.
+                    if (!AdCloser.CloseShowing(finger)) return false;
+                    if (finger.WaitUntil(() => !controller.IsAlive, PressPatience)) return true;
+                }
                 if (!next.IsAlive) finger.Frame();
             }
             return true;

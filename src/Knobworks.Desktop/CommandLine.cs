@@ -21,6 +21,8 @@ internal sealed record CommandLine
     public ConsentMode? Consent { get; init; }
     public bool AdsOff { get; init; }
     public double? AdFill { get; init; }
+    /// <summary>Interstitial start delay and gap in seconds; null keeps the game's own.</summary>
+    public float? AdDelays { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -38,6 +40,7 @@ internal sealed record CommandLine
                                 answer the consent dialog (default: ask in the window, accept headless)
           --ads sim|off         the simulated ad network, or no ads (default sim)
           --ad-fill F           share of ad loads that get an ad, 0 to 1
+          --ad-delays S         interstitial start delay and gap in seconds (0: one at every "Next")
           --help                print this text
         """;
 
@@ -114,6 +117,11 @@ internal sealed record CommandLine
                         return Fail(out error, "--ad-fill needs a number from 0 to 1");
                     result = result with { AdFill = fill };
                     break;
+                case "--ad-delays":
+                    if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var delays) || !float.IsFinite(delays))
+                        return Fail(out error, "--ad-delays needs seconds, 0 or more");
+                    result = result with { AdDelays = delays };
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");
             }
@@ -126,6 +134,7 @@ internal sealed record CommandLine
     {
         Consent = Consent ?? (headless ? ConsentMode.Accept : ConsentMode.Ask),
         Ads = new AdNetworkOptions(Enabled: !AdsOff, FillRate: AdFill),
+        InterstitialDelays = AdDelays,
     };
 
     private static CommandLine? Fail(out string? error, string message)

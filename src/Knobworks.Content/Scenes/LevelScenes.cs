@@ -13,7 +13,8 @@ public sealed record LevelView(Vector3 Camera, Vector3 LookAt, float FieldOfView
 
 /// <summary>
 /// The frame every level scene shares: camera and warm light, the level loader, the win-chain generator, the
-/// scene's room and devices, the level controller, the touch handler with its router, and the level screen.
+/// scene's room and devices, the level controller, the touch handler with its router, the level screen, and an
+/// ad policy that gives way to the run's own (it only serves a level loaded on its own).
 /// </summary>
 /// <remarks>
 /// The order is part of the contract: the generator is made before the devices' triggers are needed and the
@@ -60,5 +61,6 @@ public static class LevelScenes
         SceneSound.Build(scene, haptics: true);
 
         LevelUI.Build(scene);
+        StartupScene.AddAdPolicy(scene);
     }
 }

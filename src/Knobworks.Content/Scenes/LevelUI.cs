@@ -10,13 +10,14 @@ namespace Knobworks.Content.Scenes;
 
 /// <summary>
 /// The level screen: the level's number at the top between a home button and a restart button, under it the
-/// progress bar with a face that reacts to each change, and at the bottom a "Next" button with a word of praise
-/// that stay hidden until the level is won.
+/// progress bar with a face that reacts to each change, at the bottom right a "Skip" button marked as an ad
+/// while the level is played, and at the bottom a "Next" button with a word of praise that stay hidden until
+/// the level is won.
 /// </summary>
 /// <remarks>
 /// Touches reach the UI and the devices alike, so the buttons sit in the bands above and below the devices.
-/// The complete button runs through <see cref="ButtonSetuper"/> in debug mode: nothing answers
-/// "ON_COMPLETE_PREPARE" until the in-game ad policy exists, and without debug the button would do nothing.
+/// "Next" and "Skip" offer their action to the ad policy ("ON_COMPLETE_PREPARE", "ON_SKIP_PREPARE"): Next may
+/// show an interstitial first, Skip trades a rewarded ad for the level and is greyed out while none is loaded.
 /// </remarks>
 public static class LevelUI
 {
@@ -35,7 +36,6 @@ public static class LevelUI
         var root = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<LevelScreen>();
         var setuper = canvas.GameObject.AddComponent<ButtonSetuper>();
-        setuper.debug = true;
         var back = canvas.GameObject.AddComponent<BackToMenu>();
 
         // The top band: home, the level's number, restart.
@@ -55,6 +55,9 @@ public static class LevelUI
         screen.RestartButton = RoundButton(scene, root, "Restart Button", LevelArt.Restart, Accent, new Vector2(1f, 1f), new Vector2(-60, -60));
         setuper.restartLevelButtons.Add(screen.RestartButton);
         screen.MuteButton = SoundToggle.Build(scene, root, new Vector2(0f, 1f), new Vector2(60, -230), 104);
+
+        screen.SkipButton = SkipButton(scene, root);
+        setuper.skipNextLevelButtons.Add(screen.SkipButton);
 
         // The bottom band, shown on the win: a card with praise and the button to the next level.
         var card = Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
@@ -156,6 +159,31 @@ public static class LevelUI
         return face;
     }
 
+    /// <summary>
+    /// The bottom-right "Skip" pill with a small "AD" tag on its corner: watching a rewarded ad skips the level.
+    /// It rides above the banner and is only usable while a rewarded ad is loaded.
+    /// </summary>
+    private static UIButton SkipButton(SceneBuilder scene, Transform parent)
+    {
+        var face = Box(scene, parent, "Skip Button", new Color(1, 1, 1, 0.9f), 55);
+        face.RectTransform.Place(new Vector2(1f, 0f), new Vector2(270, 110), new Vector2(-50, 60));
+        face.GameObject.AddComponent<VantorSdk.Ads.KeepClearOfBanner>();
+        var button = face.GameObject.AddComponent<UIButton>();
+        face.GameObject.AddComponent<VantorSdk.Ads.RewardedAdButton>();
+        var content = scene.Create("Content", face.Transform);
+        content.AddComponent<RectTransform>().Stretch();
+        var row = content.AddComponent<HorizontalLayout>();
+        row.Spacing = 12;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        Label(scene, content.Transform, "Label", "Skip", 50, Ink, bold: true).RectTransform.SizeDelta = new Vector2(120, 80);
+        Picture(scene, content.Transform, "Icon", LevelArt.Next, Ink).RectTransform.SizeDelta = new Vector2(52, 52);
+        var tag = Box(scene, face.Transform, "Ad Tag", Color.Hex("#F2C14E"), 14);
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(0f, 1f), new Vector2(64, 38), new Vector2(-12, 14));
+        Label(scene, tag.Transform, "Ad", "AD", 26, Ink, bold: true).RectTransform.Stretch();
+        return button;
+    }
+
     /// <summary>A round button with an icon, anchored at a corner of the screen.</summary>
     private static UIButton RoundButton(SceneBuilder scene, Transform parent, string name, string icon, Color color, Vector2 anchor, Vector2 offset)
     {
@@ -174,6 +202,7 @@ public sealed class LevelScreen : Behaviour
     public UIButton? HomeButton { get; set; }
     public UIButton? RestartButton { get; set; }
     public UIButton? NextButton { get; set; }
+    public UIButton? SkipButton { get; set; }
     public GameObject? WinPanel { get; set; }
     public UIText? Praise { get; set; }
     public ProgressBar? ProgressBar { get; set; }
@@ -185,12 +214,13 @@ public sealed class LevelScreen : Behaviour
     /// <summary>Whether the win has been shown.</summary>
     public bool IsWinShown => WinPanel is { IsAlive: true } panel && panel.ActiveSelf;
 
-    /// <summary>Shows the praise and the "Next" button; "ON_WIN" may come again, which changes nothing.</summary>
+    /// <summary>Shows the praise and the "Next" button in place of "Skip"; "ON_WIN" may come again, which changes nothing.</summary>
     public void ShowWin()
     {
         if (WinPanel is not { IsAlive: true } panel || panel.ActiveSelf) return;
         panel.SetActive(true);
         WinMoment?.Play();
+        if (SkipButton is { IsAlive: true } skip) skip.GameObject.SetActive(false);
         if (Praise is null) return;
         var shown = Praise.Color;
         Praise.Color = shown.WithAlpha(0f);

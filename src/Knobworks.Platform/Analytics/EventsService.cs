@@ -48,4 +48,7 @@ public sealed class EventsService
 
     public void LogEvent(string name, params EventParameter[] parameters) =>
         journal.Write("event", name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Value)));
+
+    /// <summary>An event whose parameters are text or floating-point numbers, in order; numbers stay numbers.</summary>
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) => journal.Write("event", name, parameters);
 }

@@ -53,12 +53,14 @@ public sealed class DeviceReachTests
         using var player = new LevelPlayer(seed: 3);
         player.Load(level);
         var screen = player.Screen;
+        // Skip shows while the level is played, Next once it is won.
+        var skip = screen.SkipButton!;
+        var skipRect = skip.GetComponent<RectTransform>()!.ScreenRect;
         screen.ShowWin();
         player.Host.Step();
 
-        foreach (var button in new[] { screen.HomeButton!, screen.RestartButton!, screen.NextButton! })
+        foreach (var (button, rect) in new[] { screen.HomeButton!, screen.RestartButton!, screen.NextButton! }.Select(b => (b, b.GetComponent<RectTransform>()!.ScreenRect)).Append((skip, skipRect)))
         {
-            var rect = button.GetComponent<RectTransform>()!.ScreenRect;
             foreach (var p in new[] { rect.Center, new Vector2(rect.X + 2, rect.Y + 2), new Vector2(rect.XMax - 2, rect.YMax - 2), new Vector2(rect.X + 2, rect.YMax - 2), new Vector2(rect.XMax - 2, rect.Y + 2) })
             {
                 TouchRaycast.Raycast<IInteractableObject>(new Vector3(p, 0), Knobworks.Content.Devices.Devices.TouchLayers, out var under);

@@ -1,3 +1,4 @@
+using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Level;
@@ -101,5 +102,27 @@ public sealed class LevelUITests
         Assert.Same(menu, Objects.FindFirst<MenuView>());
         Assert.True(menu.IsAskingToQuit);
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Skip_is_marked_as_an_ad_greyed_out_without_a_rewarded_ad_and_gives_way_to_next_on_the_win()
+    {
+        using var player = new LevelPlayer(seed: 6);
+        PlayerPrefs.SetInt(LevelKey, 1);
+        player.Load(Household02.Name);
+        var skip = player.Screen.SkipButton!;
+
+        Assert.True(skip.GameObject.ActiveInHierarchy);
+        Assert.Equal("AD", skip.GetComponentsInChildren<UIText>().Select(t => t.Text).Single(t => t == "AD"));
+        // No ad service has started in a level loaded on its own: nothing to trade, so the tap does nothing.
+        Assert.False(skip.Interactable);
+        player.Finger.Tap(skip);
+        player.Host.Step(5);
+        Assert.Equal(Household02.Name, Active);
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelKey));
+
+        player.Solve();
+        Assert.False(skip.GameObject.ActiveInHierarchy);
+        Assert.True(player.Screen.NextButton!.GameObject.ActiveInHierarchy);
     }
 }

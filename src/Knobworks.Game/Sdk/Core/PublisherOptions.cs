@@ -18,6 +18,8 @@ public sealed record PublisherOptions
 {
     public ConsentMode Consent { get; init; } = ConsentMode.Ask;
     public AdNetworkOptions Ads { get; init; } = new();
+    /// <summary>Seconds for both the interstitial start delay and the gap between interstitials; null keeps the scene's values.</summary>
+    public float? InterstitialDelays { get; init; }
 
     private static readonly PerRun<PublisherOptions> given = new();
 
