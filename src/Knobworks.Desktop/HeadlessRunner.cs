@@ -1,6 +1,7 @@
 using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Autoplay;
 using Knobworks.Engine;
+using Knobworks.Game.CrossPromo;
 
 namespace Knobworks.Desktop;
 
@@ -18,7 +19,9 @@ internal static class HeadlessRunner
             CaptureLog = false,
             LogToConsole = true,
             InfoToStderr = options.Autoplay is not null,
+            Http = new HttpOptions { Offline = options.Offline }, // --offline
         });
+        if (options.PromoHost is { } promoHost) CrossPromoSettings.UseHost(promoHost); // --promo-host
         Application.Platform = RuntimePlatform.Headless;
         Log.Info($"Knobworks headless run; data in {dataDir}");
 

@@ -5,6 +5,7 @@ using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
+using Knobworks.Game.CrossPromo;
 using Raylib_cs;
 
 namespace Knobworks.Desktop;
@@ -41,7 +42,9 @@ internal static class WindowRunner
             CaptureLog = false,
             LogToConsole = true,
             InfoToStderr = options.Autoplay is not null,
+            Http = new HttpOptions { Offline = options.Offline }, // --offline
         });
+        if (options.PromoHost is { } promoHost) CrossPromoSettings.UseHost(promoHost); // --promo-host
         Log.Info($"Knobworks; data in {dataDir}");
         Audio.UseBackend(DesktopAudio.TryCreate());
         Video.UseDecoder(FfmpegVideoDecoder.Create());

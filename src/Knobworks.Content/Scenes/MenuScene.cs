@@ -59,6 +59,7 @@ public static class MenuScene
         playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
 
+        MenuPromo.Build(scene, root); // the cross-promotion window under the card
         BuildQuitDialog(scene, root, view);
     }
 

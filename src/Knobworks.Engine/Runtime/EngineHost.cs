@@ -16,6 +16,8 @@ public sealed class EngineHostOptions
     public bool InfoToStderr { get; init; }
     /// <summary>Seconds one <see cref="EngineHost.Step(int)"/> frame advances the clock.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
+    /// <summary>How the run reaches the network (--offline, a test's handler).</summary>
+    public HttpOptions Http { get; init; } = new();
 }
 
 /// <summary>
@@ -52,6 +54,7 @@ public sealed partial class EngineHost : IDisposable
         owned.Add(PlayerPrefs.Store);
 
         Runtime = new EngineRuntime(Options.BuildList);
+        owned.Add(Runtime.Http = new HttpService(Options.Http)); // registered here until the runtime owns its systems
     }
 
     public EngineHostOptions Options { get; }
