@@ -188,7 +188,12 @@ public sealed class HttpService : IDisposable
                     var buffer = new byte[1 << 16];
                     while (true)
                     {
-                        var n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+                        int n;
+                        try { n = await body.ReadAsync(buffer, token).ConfigureAwait(false); }
+                        catch (IOException) when (declared is { } promised && !token.IsCancellationRequested)
+                        {
+                            return Failed($"the body was cut short: {received} of {promised} bytes", status, received);
+                        }
                         if (n == 0) break;
                         received += n;
                         if (received > limits.MaxBytes)
