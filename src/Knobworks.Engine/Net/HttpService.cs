@@ -285,7 +285,8 @@ public sealed class HttpService : IDisposable
             if (disposed) return;
             disposed = true;
         }
-        shutdown.Cancel();
+        // Callbacks of the cancellation run on the thread pool, never inline on the thread shutting down.
+        _ = shutdown.CancelAsync();
         client.Dispose();
     }
 }
