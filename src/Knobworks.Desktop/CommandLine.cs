@@ -23,6 +23,9 @@ internal sealed record CommandLine
     public double? AdFill { get; init; }
     /// <summary>Interstitial start delay and gap in seconds; null keeps the game's own.</summary>
     public float? AdDelays { get; init; }
+    /// <summary>The cross-promotion server for this run; "" turns it off, null keeps the setting.</summary>
+    public string? PromoHost { get; init; }
+    public bool Offline { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -41,6 +44,8 @@ internal sealed record CommandLine
           --ads sim|off         the simulated ad network, or no ads (default sim)
           --ad-fill F           share of ad loads that get an ad, 0 to 1
           --ad-delays S         interstitial start delay and gap in seconds (0: one at every "Next")
+          --promo-host URL      the cross-promotion server, e.g. http://127.0.0.1:8765 (empty: off)
+          --offline             treat the network as unreachable
           --help                print this text
         """;
 
@@ -68,6 +73,15 @@ internal sealed record CommandLine
                     break;
                 case "--fullscreen":
                     result = result with { Fullscreen = true };
+                    break;
+                case "--offline":
+                    result = result with { Offline = true };
+                    break;
+                case "--promo-host":
+                    if (i + 1 >= args.Count) return Fail(out error, "--promo-host needs an http or https address (or \"\" for off)");
+                    var host = args[++i].Trim();
+                    if (host.Length > 0 && !IsServerAddress(host)) return Fail(out error, "--promo-host needs an http or https address such as http://127.0.0.1:8765");
+                    result = result with { PromoHost = host };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), allowZero: false, out var frames)) return Fail(out error, "--frames needs a positive whole number");
@@ -142,6 +156,10 @@ internal sealed record CommandLine
         error = message;
         return null;
     }
+
+    private static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
     private static bool TryCount(string? text, bool allowZero, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && (value > 0 || (allowZero && value == 0));

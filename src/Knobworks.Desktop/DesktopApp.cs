@@ -1,5 +1,6 @@
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
+using Knobworks.Game.CrossPromo;
 using VantorSdk.Core;
 
 namespace Knobworks.Desktop;
@@ -34,10 +35,12 @@ internal static class DesktopApp
             Seed = options.Seed,
             DataDir = dataDir,
             Backends = backends,
+            Http = new HttpOptions { Offline = options.Offline },
             CaptureLog = false,
         });
         if (headless) Application.Platform = RuntimePlatform.Headless;
         PublisherOptions.Give(host.Runtime, options.Publisher(headless)); // consent and ad options for the publisher layer
+        if (options.PromoHost is { } promoHost) CrossPromoSettings.UseHost(promoHost); // the catalogue server, "" for none
         return host;
     }
 

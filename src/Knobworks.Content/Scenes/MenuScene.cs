@@ -60,6 +60,7 @@ public static class MenuScene
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
 
         BuildSoundAndProgress(scene, root);
+        MenuPromo.Build(scene, root); // the cross-promotion window under the card
         BuildQuitDialog(scene, root, view);
         PrivacyCard.Build(scene, root); // Data & privacy: its button and card
     }

@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Knobworks.Engine;
 
-/// <summary>The platform the game runs on, as the game sees it.</summary>
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Headless }
+/// <summary>The platform the game runs on, as the game sees it (Android: what store links and tests ask for; the desktop never reports it).</summary>
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Headless, Android }
 
 /// <summary>Hands a checked URL to whatever opens it (the system browser or store, or a test recorder).</summary>
 public interface IUrlOpener

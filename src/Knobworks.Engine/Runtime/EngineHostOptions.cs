@@ -31,6 +31,9 @@ public sealed record EngineHostOptions
     /// <summary>Where frames, sound, video, glyph widths and touches come from; the null twins unless told otherwise.</summary>
     public EngineBackends Backends { get; init; } = new();
 
+    /// <summary>How the run reaches the network (--offline, a test's handler).</summary>
+    public HttpOptions Http { get; init; } = new();
+
     /// <summary>Keep every log line in <see cref="EngineHost.Log"/>.</summary>
     public bool CaptureLog { get; init; } = true;
 

@@ -90,6 +90,8 @@ public sealed partial class EngineRuntime : IDisposable
         Video = new VideoSystem(this, backends.Video);
         Audio = new AudioSystem(this, backends.Audio);
         Render = new RenderSystem(this, backends.Render);
+        // Not a frame system: its requests complete through the main-thread context, pumped after the coroutines.
+        Http = Own(new HttpService(options.Http));
 
         // The frame, at a glance: FixedUpdate, Update, the coroutines and LateUpdate run between these phases (see Frame).
         schedule =
@@ -128,6 +130,8 @@ public sealed partial class EngineRuntime : IDisposable
     internal VideoSystem Video { get; }
     internal AudioSystem Audio { get; }
     public RenderSystem Render { get; }
+    /// <summary>The HTTP client of this run; requests complete on the main thread between frames.</summary>
+    public HttpService Http { get; }
 
     internal TimeState TimeState { get; }
     internal TransformStamps TransformStamps { get; }
