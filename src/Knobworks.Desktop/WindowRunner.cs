@@ -27,6 +27,7 @@ internal static class WindowRunner
             GameArt.Prepare();
             LevelArt.Prepare();
             ReactionArt.Prepare();
+            SoundArt.Prepare();
         });
         var dataDir = DesktopApp.DataDir(options);
         var storageReady = Task.Run(WarmUpStorage);

@@ -11,27 +11,16 @@ public static class LevelArt
     public const string Next = "icons/next";
     public const string Home = "icons/home";
 
-    private static readonly object Gate = new();
 
-    // Drawn once per process and registered in every run: the pictures never change, and drawing takes a while.
-    private static Sprite[]? drawn;
 
     /// <summary>Registers the icons unless they already are (cheap to call again).</summary>
-    public static void EnsureRegistered()
-    {
-        lock (Gate)
-        {
-            if (Sprites.Contains(Restart) && Sprites.Contains(Home)) return;
-            drawn ??= Draw();
-            foreach (var sprite in drawn) Sprites.Register(sprite);
-        }
-    }
+    private static readonly DrawnOnce Pictures = new(Draw);
+
+    /// <summary>Registers every picture in the current run unless it already is (cheap to call again).</summary>
+    public static void EnsureRegistered() => Pictures.EnsureRegistered();
 
     /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
-    public static void Prepare()
-    {
-        lock (Gate) drawn ??= Draw();
-    }
+    public static void Prepare() => Pictures.Prepare();
 
     private static Sprite[] Draw()
     {

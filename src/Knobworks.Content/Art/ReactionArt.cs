@@ -24,27 +24,16 @@ public static class ReactionArt
     private static readonly Vector2 LeftEye = new(45, 52);
     private static readonly Vector2 RightEye = new(83, 52);
 
-    private static readonly object Gate = new();
 
-    // Drawn once per process and registered in every run: the pictures never change, and drawing takes a while.
-    private static Sprite[]? drawn;
 
     /// <summary>Registers the faces unless they already are (cheap to call again).</summary>
-    public static void EnsureRegistered()
-    {
-        lock (Gate)
-        {
-            if (Sprites.Contains(Happy) && Sprites.Contains(Sad)) return;
-            drawn ??= Draw();
-            foreach (var sprite in drawn) Sprites.Register(sprite);
-        }
-    }
+    private static readonly DrawnOnce Pictures = new(Draw);
+
+    /// <summary>Registers every picture in the current run unless it already is (cheap to call again).</summary>
+    public static void EnsureRegistered() => Pictures.EnsureRegistered();
 
     /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
-    public static void Prepare()
-    {
-        lock (Gate) drawn ??= Draw();
-    }
+    public static void Prepare() => Pictures.Prepare();
 
     private static Sprite[] Draw()
     {

@@ -11,40 +11,42 @@ public static class SoundArt
     public const string SoundOff = "icons/sound-off";
     public const string Settings = "icons/settings";
 
-    private static readonly object Gate = new();
+    private static readonly DrawnOnce Pictures = new(Draw);
 
-    public static void EnsureRegistered()
-    {
-        lock (Gate)
+    /// <summary>Registers every picture in the current run unless it already is (cheap to call again).</summary>
+    public static void EnsureRegistered() => Pictures.EnsureRegistered();
+
+    /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public static void Prepare() => Pictures.Prepare();
+
+    private static Sprite[] Draw() =>
+    [
+        Sprites.Draw(SoundOn, 128, 128, t =>
         {
-            if (Sprites.Contains(SoundOn) && Sprites.Contains(Settings)) return;
-            Sprites.Register(SoundOn, 128, 128, t =>
+            Speaker(t);
+            var c = new Vector2(66, 64);
+            Shape(t, Color.White, p => MathF.Max(Ring(p, c, 22, 9), -Ahead(p, c)));
+            Shape(t, Color.White, p => MathF.Max(Ring(p, c, 42, 9), -Ahead(p, c)));
+        }),
+        Sprites.Draw(SoundOff, 128, 128, t =>
+        {
+            Speaker(t);
+            Shape(t, Color.White, p => Capsule(p, new Vector2(84, 46), new Vector2(114, 82), 7));
+            Shape(t, Color.White, p => Capsule(p, new Vector2(84, 82), new Vector2(114, 46), 7));
+        }),
+        Sprites.Draw(Settings, 128, 128, t =>
+        {
+            // A slider panel: three tracks, each with its knob at a different place.
+            float[] knobs = [84, 40, 70];
+            for (var i = 0; i < 3; i++)
             {
-                Speaker(t);
-                var c = new Vector2(66, 64);
-                Shape(t, Color.White, p => MathF.Max(Ring(p, c, 22, 9), -Ahead(p, c)));
-                Shape(t, Color.White, p => MathF.Max(Ring(p, c, 42, 9), -Ahead(p, c)));
-            });
-            Sprites.Register(SoundOff, 128, 128, t =>
-            {
-                Speaker(t);
-                Shape(t, Color.White, p => Capsule(p, new Vector2(84, 46), new Vector2(114, 82), 7));
-                Shape(t, Color.White, p => Capsule(p, new Vector2(84, 82), new Vector2(114, 46), 7));
-            });
-            Sprites.Register(Settings, 128, 128, t =>
-            {
-                // A slider panel: three tracks, each with its knob at a different place.
-                float[] knobs = [84, 40, 70];
-                for (var i = 0; i < 3; i++)
-                {
-                    var y = 30 + i * 34;
-                    var knob = knobs[i];
-                    Shape(t, Color.White, p => Capsule(p, new Vector2(18, y), new Vector2(110, y), 5));
-                    Shape(t, Color.White, p => Circle(p, new Vector2(knob, y), 13));
-                }
-            });
-        }
-    }
+                var y = 30 + i * 34;
+                var knob = knobs[i];
+                Shape(t, Color.White, p => Capsule(p, new Vector2(18, y), new Vector2(110, y), 5));
+                Shape(t, Color.White, p => Circle(p, new Vector2(knob, y), 13));
+            }
+        }),
+    ];
 
     private static void Speaker(Texture2D t)
     {

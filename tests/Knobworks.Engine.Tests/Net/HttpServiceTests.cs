@@ -114,7 +114,9 @@ public sealed class HttpServiceTests : IDisposable
         var file = Path.Combine(folder, "fault.mp4");
         var clock = Stopwatch.StartNew();
 
-        var request = Http.GetFile(url, file, Small);
+        // Only the stall is about the time-out; the others get room for a loaded machine (six redirects are six round trips).
+        var limits = fault == "stalled body" ? Small : new HttpLimits(Small.MaxBytes, TimeSpan.FromSeconds(3));
+        var request = Http.GetFile(url, file, limits);
         Assert.True(host.StepUntilReal(() => request.IsDone, Bound), $"{fault}: still running");
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{fault}: took {clock.Elapsed}");

@@ -80,11 +80,19 @@ public sealed class VideoWindowTests : IDisposable
         {
             run.Server.Serve("/videos/alpha.mp4", "x", 404);
             run.Server.Serve("/videos/beta.mp4", "x", 404);
+            return;
         }
+        // Already in the cache, as after an earlier run: the rotation may hand out an entry the moment the catalogue
+        // arrives, and a file still downloading then would not be shown.
+        foreach (var id in new[] { "alpha", "beta" })
+            File.WriteAllBytes(Path.Combine(run.Cache, id + ".mp4"), new byte[1500]);
     }
 
     private void WaitForCatalogueAndFiles(int files) =>
         Assert.True(run.Host.StepUntilReal(() => ConfigController.Catalogue is not null && run.Settle(() => run.Files().Length == files), PromoRun.Bound));
+
+    // The waiting show notices the files on its next frame, which a loaded machine may not have run yet.
+    private void WaitForStream() => Assert.True(run.Host.StepUntilReal(() => decoder.Streams.Count > 0, PromoRun.Bound), "the show never opened a stream");
 
     [Fact]
     public void A_show_waiting_for_the_catalogue_shows_the_window_only_when_the_video_is_prepared_and_a_tap_opens_the_platform_link()
@@ -92,6 +100,7 @@ public sealed class VideoWindowTests : IDisposable
         LoadCatalogue();
         run.Host.Step(); // first frame: the catalogue is asked for, and the show waits for it
         WaitForCatalogueAndFiles(2);
+        WaitForStream();
         Assert.False(view.IsShown);
         var stream = Assert.Single(decoder.Streams);
         // The wait's last test gave "beta" and the show took the one after: "alpha".
@@ -117,6 +126,7 @@ public sealed class VideoWindowTests : IDisposable
         LoadCatalogue();
         run.Host.Step();
         WaitForCatalogueAndFiles(2);
+        WaitForStream();
         var stream = Assert.Single(decoder.Streams);
 
         EventManagerEntityExtension.EventManager.PostNotification(EventNames.OnLevelStart, run.Controller, 1);
@@ -174,6 +184,7 @@ public sealed class VideoWindowTests : IDisposable
         LoadCatalogue();
         run.Host.Step();
         WaitForCatalogueAndFiles(2);
+        WaitForStream();
         decoder.Streams[0].State = VideoStreamState.Ready;
         run.Host.Step();
         Assert.True(view.IsShown);
