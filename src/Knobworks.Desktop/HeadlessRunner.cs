@@ -7,9 +7,9 @@ namespace Knobworks.Desktop;
 /// <summary>Runs the game without a window, sound or GPU: on a fixed 60 Hz clock, as fast as it can.</summary>
 internal static class HeadlessRunner
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, DataFolder dataFolder)
     {
-        var dataDir = Application.ResolveDataFolder(options.DataDir);
+        var dataDir = dataFolder.Path;
         using var host = new EngineHost(new EngineHostOptions
         {
             BuildList = GameScenes.BuildList,
@@ -20,7 +20,8 @@ internal static class HeadlessRunner
             InfoToStderr = options.Autoplay is not null,
         });
         Application.Platform = RuntimePlatform.Headless;
-        Log.Info($"Knobworks headless run; data in {dataDir}");
+        Log.Info($"Knobworks headless run; data in {dataDir ?? "memory only"}");
+        if (dataFolder.Problem is { } problem) Log.Warning(problem);
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
 

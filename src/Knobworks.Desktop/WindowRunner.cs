@@ -14,7 +14,7 @@ internal static class WindowRunner
 {
     public const int NoDisplayExitCode = 3;
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, DataFolder dataFolder)
     {
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
@@ -22,7 +22,7 @@ internal static class WindowRunner
         // What needs no window (glyphs, sprites) is prepared while the window opens.
         var fontsReady = Task.Run(RaylibFonts.Prepare);
         var artReady = Task.Run(GameArt.EnsureRegistered);
-        var dataDir = Application.ResolveDataFolder(options.DataDir);
+        var dataDir = dataFolder.Path;
         var storageReady = Task.Run(WarmUpStorage);
 
         // The window first: opening it is most of the start-up, and the work above runs beside it.
@@ -42,7 +42,8 @@ internal static class WindowRunner
             LogToConsole = true,
             InfoToStderr = options.Autoplay is not null,
         });
-        Log.Info($"Knobworks; data in {dataDir}");
+        Log.Info($"Knobworks; data in {dataDir ?? "memory only"}");
+        if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
         Audio.UseBackend(DesktopAudio.TryCreate());
         Video.UseDecoder(FfmpegVideoDecoder.Create());
 

@@ -26,6 +26,7 @@ public sealed partial class EngineHost : IDisposable
 {
     private readonly List<IDisposable> owned = [];
     private readonly List<ILogSink> sinks = [];
+    private readonly Storage.IPrefsStore prefsStore;
     private bool disposed;
 
     public EngineHost(EngineHostOptions? options = null)
@@ -49,7 +50,7 @@ public sealed partial class EngineHost : IDisposable
         PlayerPrefs.Store = dataDir is null
             ? new Storage.MemoryPrefsStore()
             : Storage.PrefsStores.Open(Path.Combine(dataDir, "prefs.db"));
-        owned.Add(PlayerPrefs.Store);
+        prefsStore = PlayerPrefs.Store;
 
         Runtime = new EngineRuntime(Options.BuildList);
     }
@@ -108,6 +109,8 @@ public sealed partial class EngineHost : IDisposable
         }
         finally
         {
+            // The store first: what it could not write is reported while the console and file still listen.
+            try { prefsStore.Dispose(); } catch (Exception ex) { Engine.Log.Exception(ex, "Closing the prefs store"); }
             foreach (var sink in sinks) Engine.Log.RemoveSink(sink);
             foreach (var d in owned)
             {
