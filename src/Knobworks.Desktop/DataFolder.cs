@@ -19,9 +19,11 @@ internal sealed class DataFolder : IDisposable
     public const int InUseExitCode = 4;
     public const string LockFileName = "knobworks.lock";
 
-    // Windows reports a held lock as a sharing or lock violation; .NET on Unix maps a held flock to the same.
+    // How Windows reports a file another process holds.
     private const int SharingViolation = 32;
     private const int LockViolation = 33;
+    private const int LinuxWouldBlock = 11;
+    private const int MacWouldBlock = 35;
 
     private FileStream? lockFile;
 
@@ -117,7 +119,7 @@ internal sealed class DataFolder : IDisposable
             // Held until the run ends; the operating system lets go of it if the process dies.
             stream = new FileStream(System.IO.Path.Combine(full, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException ex) when ((ex.HResult & 0xFFFF) is SharingViolation or LockViolation)
+        catch (IOException ex) when (HeldByAnother(ex))
         {
             return Outcome.InUse;
         }
@@ -139,6 +141,14 @@ internal sealed class DataFolder : IDisposable
             // A full disk: the lock still holds, and the store reports what it cannot write.
         }
         return Outcome.Locked;
+    }
+
+    /// <summary>Whether a failed open of the lock file means that another copy holds it, rather than a broken disk.</summary>
+    private static bool HeldByAnother(IOException ex)
+    {
+        if (OperatingSystem.IsWindows()) return (ex.HResult & 0xFFFF) is SharingViolation or LockViolation;
+        // On Unix the open takes an flock, and a held one fails with EWOULDBLOCK, which .NET puts in HResult.
+        return ex.HResult == (OperatingSystem.IsMacOS() ? MacWouldBlock : LinuxWouldBlock);
     }
 
     /// <summary>A folder can look fine and still refuse files (read-only mount, no write permission).</summary>
