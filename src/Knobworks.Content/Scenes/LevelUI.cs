@@ -200,13 +200,21 @@ public sealed class BackToMenu : Behaviour
         if (onBack is not null) AppWindow.BackRequested -= onBack;
     }
 
-    /// <summary>Loads the menu scene named in the game's configuration; the level's place is kept.</summary>
+    /// <summary>Loads the menu scene named in the game's configuration; the level's place is kept, and a won level counts as completed.</summary>
     public void GoToMenu()
     {
         if (leaving) return;
         leaving = true;
+        KeepWin();
         Tweens.KillAll();
         var menu = LevelLoader.Instance?.GameConfig?.MenuScene;
         SceneManager.LoadScene(string.IsNullOrEmpty(menu) ? MenuScene.Name : menu);
+    }
+
+    protected override void OnApplicationQuit() => KeepWin();
+
+    private static void KeepWin()
+    {
+        if (Objects.FindFirst<LevelController>() is { IsWon: true }) LevelLoader.Instance?.KeepWin();
     }
 }

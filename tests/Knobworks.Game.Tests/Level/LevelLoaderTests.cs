@@ -223,4 +223,39 @@ public sealed class LevelLoaderTests
         Assert.Equal("Menu", game.ActiveScene);
         Assert.True(game.Host.Log.Contains("Setting 'Kitchen' has no scenes", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]     // a win at the top stays at the top
+    [InlineData(int.MaxValue - 1, 0, int.MaxValue)] // the last step up is still taken
+    [InlineData(int.MaxValue - 5, 100, int.MaxValue)] // a skip past the top stops there
+    public void The_level_counter_stops_at_its_maximum_with_a_warning_instead_of_wrapping(int from, int skip, int stored)
+    {
+        using var game = new LevelFlowFixture();
+        PlayerPrefs.SetInt("CUR_LVL", from);
+        game.Host.LoadScene("K1");
+        game.Host.Step();
+
+        if (skip == 0) game.Loader.CompleteLevel();
+        else game.Loader.SkipLevels(skip);
+        game.Host.Step(5);
+
+        Assert.Equal(stored, PlayerPrefs.GetInt("CUR_LVL"));
+        Assert.Equal(from != int.MaxValue - 1, game.Host.Log.Contains("cannot go past 2147483647", LogLevel.Warning));
+        Assert.Empty(game.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_negative_stored_counter_is_reported_once_and_kept()
+    {
+        using var game = new LevelFlowFixture();
+        PlayerPrefs.SetInt("CUR_LVL", -3);
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+        LevelFlowFixture.MenuStartButton.Click();
+        game.StepUntilSceneChanges();
+
+        Assert.Equal("K1", game.ActiveScene); // -3 counts back from the end of the four kitchen levels
+        Assert.Equal(1, game.Host.Log.Count("stored level counter is -3", LogLevel.Warning));
+        Assert.Equal(-3, PlayerPrefs.GetInt("CUR_LVL"));
+    }
 }
