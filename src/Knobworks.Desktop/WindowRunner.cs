@@ -44,6 +44,7 @@ internal static class WindowRunner
         });
         Log.Info($"Knobworks; data in {dataDir ?? "memory only"}");
         if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
+        foreach (var warning in window.OpeningWarnings) Log.Warning(warning);
         Audio.UseBackend(DesktopAudio.TryCreate());
         Video.UseDecoder(FfmpegVideoDecoder.Create());
 
