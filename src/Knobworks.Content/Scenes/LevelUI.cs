@@ -183,7 +183,7 @@ public sealed class LevelScreen : Behaviour
     }
 }
 
-/// <summary>Leaves the level for the menu, from the home button or when the player asks to go back (Esc).</summary>
+/// <summary>Leaves the level (or the showroom) for the menu, from the home button or when the player asks to go back (Esc).</summary>
 public sealed class BackToMenu : Behaviour
 {
     private Action? onBack;
@@ -207,7 +207,8 @@ public sealed class BackToMenu : Behaviour
         leaving = true;
         KeepWin();
         Tweens.KillAll();
-        var menu = LevelLoader.Instance?.GameConfig?.MenuScene;
+        // Found, not created: a scene without a loader (the showroom) goes to the build list's menu.
+        var menu = Objects.FindFirst<LevelLoader>()?.GameConfig?.MenuScene;
         SceneManager.LoadScene(string.IsNullOrEmpty(menu) ? MenuScene.Name : menu);
     }
 
@@ -215,6 +216,6 @@ public sealed class BackToMenu : Behaviour
 
     private static void KeepWin()
     {
-        if (Objects.FindFirst<LevelController>() is { IsWon: true }) LevelLoader.Instance?.KeepWin();
+        if (Objects.FindFirst<LevelController>() is { IsWon: true }) Objects.FindFirst<LevelLoader>()?.KeepWin();
     }
 }
