@@ -56,8 +56,14 @@ internal static class WindowRunner
         InputSystem.Of(host.Runtime).AddSource(new MouseTouchInput(window));
         SyncScreen(window);
 
+        // The window's place is remembered across runs unless this run's command line sets it.
+        var placeFromPrefs = options.Window is null && !options.Fullscreen;
+        if (placeFromPrefs) WindowPlacement.Restore(window);
+
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
-        return Loop(host.Runtime, window, renderer, options);
+        var exit = Loop(host.Runtime, window, renderer, options);
+        if (placeFromPrefs) WindowPlacement.Remember(window);
+        return exit;
     }
 
     private static int NoDisplay(string why)

@@ -53,11 +53,17 @@ internal sealed class GameWindow : IDisposable
         if (large) w.OpenLarge(width, height);
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (fullscreen) w.ToggleFullscreen();
         w.UpdateArea();
         return w;
     }
+
+    /// <summary>True while the window is borderless full screen.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size the window has, or returns to when it leaves full screen.</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen ? (windowedWidth, windowedHeight) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>What the window had to say while it opened, for the log once it exists.</summary>
     public List<string> OpeningWarnings { get; } = [];

@@ -44,10 +44,47 @@ public sealed class WindowResizeTests : IDisposable
         AssertPictureFits(shot, Letterbox.Fit(sw, sh), "full screen");
     }
 
-    private string Run(string[] actions)
+    [DisplayFact]
+    public void The_window_opens_where_the_last_run_left_it_unless_the_command_line_says_otherwise()
+    {
+        Run(["windowsize --sync %1 600 800", "windowmove --sync %1 100 50"], window: null);
+        Assert.Equal((600, 800, 100, 50, 0), StoredPlace());
+
+        var again = Run([], window: null, frames: 40);
+        AssertPictureFits(again, Letterbox.Fit(600, 800), "the remembered window");
+        Assert.Equal((600, 800, 100, 50, 0), StoredPlace());
+
+        // Full screen is remembered too, with the windowed size to return to.
+        Run(["key --window %1 F11"], window: null);
+        Assert.Equal((600, 800, 100, 50, 1), StoredPlace());
+        var (sw, sh) = ScreenSize();
+        AssertPictureFits(Run([], window: null, frames: 40), Letterbox.Fit(sw, sh), "the remembered full screen");
+
+        // --window wins, and does not replace what is remembered.
+        AssertPictureFits(Run([], window: "540x960", frames: 40), Letterbox.Fit(540, 960), "--window");
+        Assert.Equal((600, 800, 100, 50, 1), StoredPlace());
+    }
+
+    private (long, long, long, long, long) StoredPlace()
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "data", "prefs.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        long Get(string key)
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", key);
+            return cmd.ExecuteScalar() is long v ? v : -1;
+        }
+        return (Get(WindowPlacement.WidthKey), Get(WindowPlacement.HeightKey), Get(WindowPlacement.XKey), Get(WindowPlacement.YKey), Get(WindowPlacement.FullscreenKey));
+    }
+
+    private string Run(string[] actions, string? window = "540x960", int frames = 400)
     {
         var shot = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.png");
-        using var game = GameProcess.Start(["--scene", ShowroomScene.Name, "--frames", "400", "--screenshot", shot, "--window", "540x960", "--data-dir", Path.Combine(dir, "data")]);
+        string[] args = ["--scene", ShowroomScene.Name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")];
+        if (window is not null) args = [.. args, "--window", window];
+        using var game = GameProcess.Start(args);
         Assert.True(game.WaitForOutput("First frame presented", TimeSpan.FromSeconds(60)), game.Output);
         foreach (var action in actions)
         {
