@@ -19,11 +19,12 @@ public static class GameScenes
     ];
 }
 
-/// <summary>The first scene of a run: it hands over to the menu.</summary>
+/// <summary>The first scene of a run: it sets up what lasts the whole run (the save watch) and hands over to the menu.</summary>
 internal static class StartupScene
 {
     public static void Build(SceneBuilder scene)
     {
         scene.Create<LoadMenu>("Startup");
+        SaveProblemNotice.Build(scene);
     }
 }
