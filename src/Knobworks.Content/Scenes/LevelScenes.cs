@@ -44,7 +44,7 @@ public static class LevelScenes
         RenderSettings.AmbientGroundColor = Color.Hex("#6B5A4E");
 
         var loader = scene.Create<LevelLoader>("LevelLoader");
-        loader.config = GameConfig.Load(MenuScene.ConfigPath);
+        loader.config = GameConfig.Load(MenuScene.ConfigPath, ShowroomScene.Name);
         scene.Create<WinChainGenerator>("WinChainGenerator");
 
         room(scene);

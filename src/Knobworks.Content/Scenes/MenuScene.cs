@@ -24,7 +24,7 @@ public static class MenuScene
         camera.SetGradientBackground(Color.Hex("#F6DCC0"), Color.Hex("#B7C8DE"));
 
         var loader = scene.Create<LevelLoader>("LevelLoader");
-        loader.config = GameConfig.Load(ConfigPath);
+        loader.config = GameConfig.Load(ConfigPath, ShowroomScene.Name);
         var setuper = scene.Create<ButtonSetuper>("Level Buttons");
         var view = scene.Create<MenuView>("Menu View");
 

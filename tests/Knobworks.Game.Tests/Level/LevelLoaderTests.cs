@@ -258,4 +258,47 @@ public sealed class LevelLoaderTests
         Assert.Equal(1, game.Host.Log.Count("stored level counter is -3", LogLevel.Warning));
         Assert.Equal(-3, PlayerPrefs.GetInt("CUR_LVL"));
     }
+
+    public static TheoryData<string, string, string, string> BrokenLevelLists() => new()
+    {
+        { "a null scene", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", null, "K2"] }""", "has no scene at entry 1" },
+        { "the menu as a level", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", "Menu"] }""", "names the menu scene 'Menu'" },
+        { "the start-up scene as a level", "Settings/Garage", """{ "name": "Garage", "scenes": ["Startup", "G1"] }""", "names the start-up scene 'Startup'" },
+        { "a scene that is not in the build list", "Settings/Garage", """{ "name": "Garage", "scenes": ["G0", "G9"] }""", "'G9' as its level 1, which is not in the build list" },
+        { "a setting without a name", "Settings/Garage", """{ "name": "", "scenes": ["G0"] }""", "has no name" },
+        { "a setting named like a stored key", "Settings/Garage", """{ "name": "CUR_LVL", "scenes": ["G0"] }""", "named 'CUR_LVL'" },
+        { "an unknown menu scene", "Game/Config", """{ "menuScene": "Lobby", "settingsOrder": ["Settings/Kitchen"] }""", "menu scene 'Lobby', which is not in the build list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevelLists))]
+    public void A_broken_level_list_is_an_error_naming_its_asset_and_the_configuration_counts_as_broken(string what, string asset, string json, string fault)
+    {
+        var assets = LevelFlowFixture.DefaultAssets(debug: false);
+        assets[asset] = json;
+        using var game = new LevelFlowFixture(assets: assets);
+        PlayerPrefs.SetInt("CUR_LVL", 2);
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+
+        Assert.True(game.Host.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains($"'{asset}'") && e.Message.Contains(fault)), what);
+        Assert.True(game.Host.Log.Contains("Game configuration 'Game/Config' is broken", LogLevel.Error), what);
+        Assert.Null(game.Loader.GameConfig);
+
+        // Nothing is played or stored from a broken list.
+        LevelFlowFixture.MenuStartButton.Click();
+        game.Host.Step(5);
+        Assert.Equal("Menu", game.ActiveScene);
+        Assert.Equal(2, PlayerPrefs.GetInt("CUR_LVL"));
+    }
+
+    [Fact]
+    public void A_sound_level_list_passes_the_checks()
+    {
+        using var game = new LevelFlowFixture();
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+        Assert.NotNull(game.Loader.GameConfig);
+        Assert.Empty(game.Host.Log.Lines(LogLevel.Error));
+    }
 }
