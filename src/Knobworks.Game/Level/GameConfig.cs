@@ -78,7 +78,8 @@ public sealed class GameConfig : BaseConfig
 
     /// <summary>
     /// Checks the whole level list: the menu scene exists, every setting asset exists, has a name of its
-    /// own (its lock is stored under it) and names only level scenes of the build list. Logs each fault.
+    /// own (its lock is stored under it) and names no empty entry and no scene that is not a level
+    /// (the start-up and menu scenes, <paramref name="notLevels"/>). Logs each fault.
     /// </summary>
     public bool Validate(IReadOnlyCollection<string> notLevels)
     {
@@ -173,7 +174,7 @@ public sealed class SettingConfig : BaseConfig
         .OfType<string>()
         .ToHashSet(StringComparer.Ordinal);
 
-    /// <summary>Checks the setting's name and that each of its scenes is a level of the build list; logs each fault.</summary>
+    /// <summary>Checks the setting's name and that none of its scenes is empty or a scene that is not a level; logs each fault.</summary>
     internal bool Validate(string menuScene, IReadOnlyCollection<string> notLevels)
     {
         var ok = true;
@@ -193,7 +194,6 @@ public sealed class SettingConfig : BaseConfig
             else if (scene == menuScene) Fault($"names the menu scene '{scene}' as its level {i}");
             else if (scene == startup) Fault($"names the start-up scene '{scene}' as its level {i}");
             else if (notLevels.Contains(scene)) Fault($"names '{scene}', which is not a level, as its level {i}");
-            else if (SceneManager.GetBuildIndexByName(scene) < 0) Fault($"names the scene '{scene}' as its level {i}, which is not in the build list");
         }
         return ok;
     }

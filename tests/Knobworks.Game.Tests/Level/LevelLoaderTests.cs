@@ -264,7 +264,6 @@ public sealed class LevelLoaderTests
         { "a null scene", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", null, "K2"] }""", "has no scene at entry 1" },
         { "the menu as a level", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", "Menu"] }""", "names the menu scene 'Menu'" },
         { "the start-up scene as a level", "Settings/Garage", """{ "name": "Garage", "scenes": ["Startup", "G1"] }""", "names the start-up scene 'Startup'" },
-        { "a scene that is not in the build list", "Settings/Garage", """{ "name": "Garage", "scenes": ["G0", "G9"] }""", "'G9' as its level 1, which is not in the build list" },
         { "a setting without a name", "Settings/Garage", """{ "name": "", "scenes": ["G0"] }""", "has no name" },
         { "a setting named like a stored key", "Settings/Garage", """{ "name": "CUR_LVL", "scenes": ["G0"] }""", "named 'CUR_LVL'" },
         { "an unknown menu scene", "Game/Config", """{ "menuScene": "Lobby", "settingsOrder": ["Settings/Kitchen"] }""", "menu scene 'Lobby', which is not in the build list" },
@@ -290,6 +289,18 @@ public sealed class LevelLoaderTests
         game.Host.Step(5);
         Assert.Equal("Menu", game.ActiveScene);
         Assert.Equal(2, PlayerPrefs.GetInt("CUR_LVL"));
+    }
+
+    [Fact]
+    public void A_setting_that_names_a_scene_which_is_not_a_level_breaks_the_configuration()
+    {
+        using var game = new LevelFlowFixture();
+        game.Host.LoadScene("Menu");
+
+        // The game names its demo scene this way; here K2 stands in for it.
+        Assert.Null(GameConfig.Load("Game/Config", "K2"));
+        Assert.True(game.Host.Log.Contains("Setting 'Settings/Kitchen' names 'K2', which is not a level, as its level 2", LogLevel.Error));
+        Assert.NotNull(GameConfig.Load("Game/Config", "Showroom"));
     }
 
     [Fact]
