@@ -9,8 +9,13 @@ namespace Knobworks.Desktop.Window;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    // Asked once a process: the display does not come and go within a run, and each question is a connection.
+    private static readonly Lazy<string?> Answer = new(Ask, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
-    public static string? Problem()
+    public static string? Problem() => Answer.Value;
+
+    private static string? Ask()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
@@ -20,7 +25,9 @@ internal static partial class DisplayCheck
         return WaylandProblem(wayland!);
     }
 
-    private static string? XServerProblem(string name)
+    private static string? XServerProblem(string name) => AskXServer(name);
+
+    private static string? AskXServer(string name)
     {
         IntPtr display;
         try
