@@ -25,6 +25,6 @@ internal static class StartupScene
     public static void Build(SceneBuilder scene)
     {
         scene.Create<LoadMenu>("Startup");
-        SaveProblemNotice.Build(scene);
+        SaveProblemNotice.Ensure(scene);
     }
 }

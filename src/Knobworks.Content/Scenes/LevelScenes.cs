@@ -56,5 +56,6 @@ public static class LevelScenes
         router.mask = Devices.TouchLayers;
 
         LevelUI.Build(scene);
+        SaveProblemNotice.Ensure(scene);
     }
 }

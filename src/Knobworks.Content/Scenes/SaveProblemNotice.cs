@@ -27,8 +27,13 @@ public sealed class SaveProblemNotice : Behaviour
     /// <summary>True once the player has been told (it happens once a run).</summary>
     public bool Told { get; private set; }
 
-    /// <summary>Builds the notice into the start-up scene; it survives every scene load after.</summary>
-    public static SaveProblemNotice Build(SceneBuilder scene)
+    /// <summary>
+    /// Builds the notice into the scene unless a run already has one: every scene a run can start in
+    /// calls this, and the first one made survives every scene load after.
+    /// </summary>
+    public static SaveProblemNotice Ensure(SceneBuilder scene) => Objects.FindFirst<SaveProblemNotice>() ?? Build(scene);
+
+    private static SaveProblemNotice Build(SceneBuilder scene)
     {
         var canvas = scene.Create<Canvas>("Save Notice Canvas");
         canvas.SortingOrder = 1000; // over every screen

@@ -37,6 +37,7 @@ public static class ShowroomScene
         director.GameObject.AddComponent<BackToMenu>();
         BuildRoom(scene, director);
         BuildUI(scene, director);
+        SaveProblemNotice.Ensure(scene);
     }
 
     private static MeshRenderer Solid(SceneBuilder scene, string name, Mesh mesh, Vector3 position, params Material[] materials)

@@ -28,6 +28,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly Dictionary<string, PrefValue?> pending = new(StringComparer.Ordinal);
     private bool pendingDeleteAll;
     private bool writeFailureReported;
+    private bool saveFailureReported;
     private bool readFailureReported;
     private bool disposed;
 
@@ -125,8 +126,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
         lock (gate)
         {
             if (disposed) return;
-            if (HasPending && !TryFlush())
-                Log.Warning($"PlayerPrefs: {PendingDescription()} still cannot be written to '{FilePath}'; kept in memory for now.");
+            // Said once until the changes go through: the game retries every few seconds.
+            if (HasPending && !TryFlush() && !saveFailureReported)
+            {
+                saveFailureReported = true;
+                Log.Warning($"PlayerPrefs: {PendingDescription()} still cannot be written to '{FilePath}'; kept in memory and retried.");
+            }
             try
             {
                 using var checkpoint = connection.CreateCommand();
@@ -366,6 +371,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             return false;
         }
+        saveFailureReported = false;
         if (writeFailureReported)
         {
             writeFailureReported = false;
@@ -378,7 +384,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         if (writeFailureReported) return;
         writeFailureReported = true;
-        Log.Error($"PlayerPrefs: '{FilePath}' refused a change ({ex.Message}); it is kept in memory and retried on the next set or save.");
+        Log.Error($"PlayerPrefs: '{FilePath}' refused a change ({ex.Message}); it is kept in memory and retried.");
     }
 
     private string PendingDescription()
