@@ -104,6 +104,12 @@ internal sealed class DataFolder : IDisposable
                 why = "it is a file, not a folder";
                 return Outcome.Unusable;
             }
+            for (var up = System.IO.Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = System.IO.Path.GetDirectoryName(up))
+            {
+                if (!File.Exists(up)) continue;
+                why = $"'{up}' is a file, not a folder";
+                return Outcome.Unusable;
+            }
             Directory.CreateDirectory(full);
             Directory.CreateDirectory(System.IO.Path.Combine(full, "logs"));
             ProbeWrite(full);
@@ -161,6 +167,7 @@ internal sealed class DataFolder : IDisposable
     private static string Describe(Exception ex) => ex switch
     {
         PathTooLongException => "its name is too long",
+        DirectoryNotFoundException or FileNotFoundException => "no folder can be made there",
         UnauthorizedAccessException => $"no permission to write there ({ex.Message.TrimEnd('.')})",
         _ => ex.Message.TrimEnd('.'),
     };

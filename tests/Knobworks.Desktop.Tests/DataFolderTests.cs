@@ -41,6 +41,19 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(exit == 2, $"{what}: exit {exit}\n{output}");
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"knobworks: the data folder '{dir}' cannot be used: ", line);
+        Assert.DoesNotContain("Could not find", line); // said in the player's terms
+    }
+
+    [Engine.Tests.SmallDiskFact]
+    public void A_data_dir_on_a_read_only_mount_ends_the_run_with_2()
+    {
+        using var disk = new Engine.Tests.SmallDisk(readOnly: true);
+
+        var (exit, output) = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", disk.Folder]);
+
+        Assert.True(exit == 2, $"exit {exit}\n{output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"knobworks: the data folder '{disk.Folder}' cannot be used: Read-only file system", line);
     }
 
     public static TheoryData<string, string, string> UnusableDefaults() => new()

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Knobworks.Engine.Tests;
 
-// Shared with the content tests (linked there), which fill a disk under the whole game.
+// Shared with the content and desktop tests (linked there), which put a small disk under the whole game.
 
 /// <summary>A test that needs a small file system of its own: skipped, saying why, where mounting one is not allowed.</summary>
 public sealed class SmallDiskFactAttribute : FactAttribute
@@ -19,10 +19,11 @@ internal sealed class SmallDisk : IDisposable
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "knobworks-disk-" + Guid.NewGuid().ToString("N"));
     private string Filler => Path.Combine(Folder, "filler.bin");
 
-    public SmallDisk()
+    /// <param name="readOnly">Mount it read-only: a folder that exists and refuses every new file.</param>
+    public SmallDisk(bool readOnly = false)
     {
         Directory.CreateDirectory(Folder);
-        if (Mount(Folder) is { } error) throw new InvalidOperationException(error);
+        if (Mount(Folder, readOnly ? "ro,size=1m" : "size=1m") is { } error) throw new InvalidOperationException(error);
     }
 
     public static string? Problem()
@@ -70,7 +71,7 @@ internal sealed class SmallDisk : IDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 
-    private static string? Mount(string folder) => Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", folder);
+    private static string? Mount(string folder, string options = "size=1m") => Run("mount", "-t", "tmpfs", "-o", options, "tmpfs", folder);
 
     private static string? Run(string program, params string[] args)
     {
