@@ -14,17 +14,14 @@ internal static class DesktopApp
     /// <summary>Where players' data already lives ("knobworks" on Linux, "Knobworks" on Windows and macOS); it must not move.</summary>
     public const string DataFolderName = "Knobworks";
 
-    /// <summary>The data folder of the run: --data-dir, or the platform's folder for the game.</summary>
-    public static string DataDir(CommandLine options) => Application.ResolveDataFolder(options.DataDir, DataFolderName);
-
     /// <summary>
     /// Sends every line to the console from the program's first line on, the backends' start-up lines (written
     /// before the host exists) and worker threads' lines included; the run adds its log file. Disposing stops it.
     /// </summary>
     public static IDisposable LogToConsole(CommandLine options) => new ProcessSink(new ConsoleLogSink(infoToStderr: options.Autoplay is not null));
 
-    /// <summary>Starts the host of a run, headless (null backends) or in the window (the window's backends).</summary>
-    public static EngineHost StartHost(CommandLine options, string dataDir, EngineBackends backends, bool headless)
+    /// <summary>Starts the host of a run, headless (null backends) or in the window (the window's backends); no data folder keeps everything in memory.</summary>
+    public static EngineHost StartHost(CommandLine options, string? dataDir, EngineBackends backends, bool headless)
     {
         var host = new EngineHost(new EngineHostOptions
         {

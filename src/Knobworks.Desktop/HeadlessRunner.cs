@@ -7,13 +7,14 @@ namespace Knobworks.Desktop;
 /// <summary>Runs the game without a window, sound or GPU: on a fixed 60 Hz clock, as fast as it can.</summary>
 internal static class HeadlessRunner
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, DataFolder dataFolder)
     {
-        var dataDir = DesktopApp.DataDir(options);
+        var dataDir = dataFolder.Path;
         using var console = DesktopApp.LogToConsole(options);
         using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
         Platform.Haptics.Haptics.Install(host.Runtime, new HapticsRecorder()); // haptics: record each pattern and log it
-        Log.Info($"{DesktopApp.Name} headless run; data in {dataDir}");
+        Log.Info($"{DesktopApp.Name} headless run; data in {dataDir ?? "memory only"}");
+        if (dataFolder.Problem is { } problem) Log.Warning(problem);
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
 

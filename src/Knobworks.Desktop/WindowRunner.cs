@@ -15,7 +15,7 @@ internal static class WindowRunner
 {
     public const int NoDisplayExitCode = 3;
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, DataFolder dataFolder)
     {
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
@@ -29,7 +29,7 @@ internal static class WindowRunner
             ReactionArt.Prepare();
             SoundArt.Prepare();
         });
-        var dataDir = DesktopApp.DataDir(options);
+        var dataDir = dataFolder.Path;
         var storageReady = Task.Run(WarmUpStorage);
 
         // The window first: opening it is most of the start-up, and the work above runs beside it.
@@ -51,13 +51,22 @@ internal static class WindowRunner
         };
         storageReady.Wait();
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
-        Log.Info($"{DesktopApp.Name}; data in {dataDir}");
+        Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");
+        if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
+        foreach (var warning in window.OpeningWarnings) Log.Warning(warning);
         DesktopHaptics.Install(host.Runtime, window); // haptics: gamepad rumble and the edge glow, drawn after the render
         SyncScreen(window);
 
         artReady.Wait();
+
+        // The window's place is remembered across runs unless this run's command line sets it.
+        var placeFromPrefs = options.Window is null && !options.Fullscreen;
+        if (placeFromPrefs) WindowPlacement.Restore(window);
+
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
-        return Loop(host.Runtime, window, renderer, options);
+        var exit = Loop(host.Runtime, window, renderer, options);
+        if (placeFromPrefs) WindowPlacement.Remember(window);
+        return exit;
     }
 
     private static int NoDisplay(string why)

@@ -9,6 +9,21 @@ namespace Knobworks.Desktop.Tests;
 public sealed class ShowroomSceneTests
 {
     [Fact]
+    public void Esc_in_the_showroom_goes_to_the_menu()
+    {
+        using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });
+        host.LoadScene(ShowroomScene.Name);
+        host.Step(3);
+
+        AppWindow.RequestBack();
+        host.Step(2);
+
+        Assert.Equal(MenuScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.False(host.Log.Contains("nothing handles it", LogLevel.Info));
+        Assert.Empty(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void Tapping_the_button_or_the_link_in_the_blurb_plays_the_chime_through_the_real_touch_path()
     {
         using var host = new EngineHost(new EngineHostOptions { BuildList = GameScenes.BuildList });

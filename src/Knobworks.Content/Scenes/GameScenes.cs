@@ -24,8 +24,8 @@ public static class GameScenes
 }
 
 /// <summary>
-/// The first scene of a run: the publisher layer starts at its top level beside the ad policy and the revenue
-/// milestones (all three stay for the whole run), and the scene hands over to the menu.
+/// The first scene of a run: the publisher layer starts at its top level beside the ad policy, the revenue
+/// milestones and the save watch (all of them stay for the whole run), and the scene hands over to the menu.
 /// </summary>
 internal static class StartupScene
 {
@@ -39,6 +39,7 @@ internal static class StartupScene
         AddAdPolicy(scene);
         scene.Create<ImpressionAchivements>("ImpressionAchivements");
         scene.Create<LoadMenu>("Startup");
+        SaveProblemNotice.Ensure(scene);
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public static class Household03
 
         var face = new Vector3(0, 0, panelFace);
         Devices.Knob(scene, null, face + new Vector3(-0.55f, 2.3f, 0), Devices.OnWall, DevicePalette.Tomato, 0.2f, name: "Thermostat");
-        Devices.Drum(scene, null, face + new Vector3(0.45f, 2.58f, 0), Devices.OnWall, DevicePalette.Teal, 0.13f, 0.48f, 0.3f, name: "Timer Drum");
+        Devices.Drum(scene, null, face + new Vector3(0.45f, 2.58f, 0), Devices.OnWall, DevicePalette.Teal, 0.13f, 0.48f, 0.05f, name: "Timer Drum"); // a timer at rest, near zero
         Devices.Counter(scene, null, face + new Vector3(0.2f, 2.02f, 0), Devices.OnWall, DevicePalette.Sky, "Programme Counter");
         Devices.PushButton(scene, null, face + new Vector3(0.78f, 2.0f, 0), Devices.OnWall, DevicePalette.Mustard, 0.1f, name: "Pump Button");
 

@@ -45,7 +45,7 @@ public static class LevelScenes
         RenderSettings.AmbientGroundColor = Color.Hex("#6B5A4E");
 
         var loader = scene.Create<LevelLoader>("LevelLoader");
-        loader.config = GameConfig.Load(MenuScene.ConfigPath);
+        loader.config = GameConfig.Load(MenuScene.ConfigPath, ShowroomScene.Name);
         scene.Create<WinChainGenerator>("WinChainGenerator");
 
         room(scene);
@@ -62,5 +62,6 @@ public static class LevelScenes
 
         LevelUI.Build(scene);
         StartupScene.AddAdPolicy(scene);
+        SaveProblemNotice.Ensure(scene);
     }
 }

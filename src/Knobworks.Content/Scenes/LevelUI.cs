@@ -228,7 +228,7 @@ public sealed class LevelScreen : Behaviour
     }
 }
 
-/// <summary>Leaves the level for the menu, from the home button or when the player asks to go back (Esc).</summary>
+/// <summary>Leaves the level (or the showroom) for the menu, from the home button or when the player asks to go back (Esc).</summary>
 public sealed class BackToMenu : Behaviour
 {
     private Action? onBack;
@@ -245,13 +245,22 @@ public sealed class BackToMenu : Behaviour
         if (onBack is not null) AppWindow.BackRequested -= onBack;
     }
 
-    /// <summary>Loads the menu scene named in the game's configuration; the level's place is kept.</summary>
+    /// <summary>Loads the menu scene named in the game's configuration; the level's place is kept, and a won level counts as completed.</summary>
     public void GoToMenu()
     {
         if (leaving) return;
         leaving = true;
+        KeepWin();
         Tweens.KillAll();
-        var menu = LevelLoader.Instance?.GameConfig?.MenuScene;
+        // Found, not created: a scene without a loader (the showroom) goes to the build list's menu.
+        var menu = Objects.FindFirst<LevelLoader>()?.GameConfig?.MenuScene;
         SceneManager.LoadScene(string.IsNullOrEmpty(menu) ? MenuScene.Name : menu);
+    }
+
+    protected override void OnApplicationQuit() => KeepWin();
+
+    private static void KeepWin()
+    {
+        if (Objects.FindFirst<LevelController>() is { IsWon: true }) Objects.FindFirst<LevelLoader>()?.KeepWin();
     }
 }

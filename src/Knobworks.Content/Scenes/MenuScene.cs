@@ -23,8 +23,9 @@ public static class MenuScene
         var camera = scene.Create<Camera>("Main Camera");
         camera.SetGradientBackground(Color.Hex("#F6DCC0"), Color.Hex("#B7C8DE"));
 
+        SaveProblemNotice.Ensure(scene);
         var loader = scene.Create<LevelLoader>("LevelLoader");
-        loader.config = GameConfig.Load(ConfigPath);
+        loader.config = GameConfig.Load(ConfigPath, ShowroomScene.Name);
         var setuper = scene.Create<ButtonSetuper>("Level Buttons");
         var view = scene.Create<MenuView>("Menu View");
 

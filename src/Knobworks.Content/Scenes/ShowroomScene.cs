@@ -33,8 +33,11 @@ public static class ShowroomScene
         RenderSettings.AmbientGroundColor = Color.Hex("#6B5A4E");
 
         var director = scene.Create<ShowroomDirector>("Showroom");
+        // Esc (the back request) leads out to the menu, as from a level.
+        director.GameObject.AddComponent<BackToMenu>();
         BuildRoom(scene, director);
         BuildUI(scene, director);
+        SaveProblemNotice.Ensure(scene);
     }
 
     private static MeshRenderer Solid(SceneBuilder scene, string name, Mesh mesh, Vector3 position, params Material[] materials)

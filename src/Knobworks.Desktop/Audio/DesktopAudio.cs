@@ -13,6 +13,7 @@ public static class DesktopAudio
     {
         try
         {
+            AlsaErrors.Silence();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
             Log.Warning("No audio device could be opened; the game runs silent.");

@@ -71,7 +71,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         BeginFrame();
         var a = area();
-        var fbHeight = Rlgl.GetFramebufferHeight();
+        // The window's framebuffer as it is now: rlgl's own figure keeps its start-up value across resizes.
+        var fbWidth = Raylib.GetRenderWidth();
+        var fbHeight = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         // GL's viewport counts from the bottom of the framebuffer.
         Rlgl.Viewport(a.X, fbHeight - a.Y - a.Height, a.Width, a.Height);
@@ -89,8 +91,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Back to the whole window for anything raylib draws itself.
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), fbHeight);
-        Begin2D(Rlgl.GetFramebufferWidth(), fbHeight);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        Begin2D(fbWidth, fbHeight);
     }
 
     private static void Begin2D(int width, int height)
@@ -223,8 +225,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         try
         {
             // The screen image is in framebuffer pixels; crop to the game area.
-            var sx = image.Width / (float)Math.Max(1, Rlgl.GetFramebufferWidth());
-            var sy = image.Height / (float)Math.Max(1, Rlgl.GetFramebufferHeight());
+            var sx = image.Width / (float)Math.Max(1, Raylib.GetRenderWidth());
+            var sy = image.Height / (float)Math.Max(1, Raylib.GetRenderHeight());
             Raylib.ImageCrop(ref image, new Rectangle(a.X * sx, a.Y * sy, a.Width * sx, a.Height * sy));
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);

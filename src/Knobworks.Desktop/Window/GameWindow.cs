@@ -43,13 +43,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
-    public static string? DisplayProblem()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "DISPLAY is not set";
-        return null;
-    }
+    public static string? DisplayProblem() => DisplayCheck.Problem();
 
     /// <summary>Opens the window; null when the platform cannot (no display, no OpenGL).</summary>
     public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync = true)
@@ -58,25 +52,66 @@ internal sealed class GameWindow : IDisposable
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        // A window larger than the default opens hidden at the default size first, so that it can be
+        // fitted to the monitor before a framebuffer of the asked-for size is ever made.
+        var large = width > DefaultWidth || height > DefaultHeight;
+        if (large) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Knobworks");
+        Raylib.InitWindow(large ? DefaultWidth : width, large ? DefaultHeight : height, "Knobworks");
         if (!Raylib.IsWindowReady()) return null;
         var w = new GameWindow(width, height) { open = true, Multisampled = true };
+        if (large) w.OpenLarge(width, height);
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (fullscreen) w.ToggleFullscreen();
         w.UpdateArea();
         return w;
     }
 
+    /// <summary>True while the window is borderless full screen.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size the window has, or returns to when it leaves full screen.</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen ? (windowedWidth, windowedHeight) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>What the window had to say while it opened, for the log once it exists.</summary>
+    public List<string> OpeningWarnings { get; } = [];
+
     /// <summary>Handles the window keys and resizes; call once per frame before the game's frame.</summary>
     public void Poll()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) AppWindow.RequestBack();
+        // The key queue holds every press since the last frame, even a tap released before it was polled.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) ToggleFullscreen();
+            else if (key == KeyboardKey.Escape) AppWindow.RequestBack();
+        }
         UpdateArea();
+    }
+
+    /// <summary>The asked-for size, shrunk (keeping its shape) to fit the monitor, then shown.</summary>
+    private void OpenLarge(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = FitToMonitor(width, height, mw, mh);
+        if ((w, h) != (width, height))
+            OpeningWarnings.Add($"The window {width}x{height} is larger than the monitor ({mw}x{mh}); it opens at {w}x{h}.");
+        windowedWidth = w;
+        windowedHeight = h;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>A window size that fits a monitor of <paramref name="mw"/>×<paramref name="mh"/>, keeping its shape; unchanged when it fits or the monitor is unknown.</summary>
+    internal static (int Width, int Height) FitToMonitor(int width, int height, int mw, int mh)
+    {
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh)) return (width, height);
+        var scale = Math.Min(mw / (double)width, mh / (double)height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
     }
 
     /// <summary>Between windowed and borderless fullscreen on the current monitor, keeping the windowed size to return to.</summary>

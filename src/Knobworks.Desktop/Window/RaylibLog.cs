@@ -23,6 +23,8 @@ internal static unsafe class RaylibLog
         try
         {
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // The game says this one itself, in words a player understands.
+            if (message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
             if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {message}");
             else if (level >= (int)TraceLogLevel.Warning) Log.Warning($"raylib: {message}");
         }

@@ -89,26 +89,80 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>Appends log lines to a file, flushed line by line so a crash loses nothing.</summary>
+/// <remarks>
+/// Past <see cref="DefaultMaxBytes"/> the file is rolled: it becomes <c>&lt;name&gt;.1</c> (replacing an
+/// older one) and a fresh file is started, so the log of a long run never grows without bound.
+/// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object gate = new();
-    private readonly StreamWriter writer;
+    /// <summary>The size a log file reaches before it is rolled.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly object gate = new();
+    private readonly string path;
+    private readonly long maxBytes;
+    private StreamWriter? writer;
+    private long length;
+    private bool rollFailureReported;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        this.maxBytes = Math.Max(1024, maxBytes);
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        writer = OpenFile();
+        if (length >= this.maxBytes) Roll();
     }
+
+    /// <summary>The file kept from before the last roll.</summary>
+    public string PreviousPath => path + ".1";
 
     public void Write(in LogEntry entry)
     {
         var line = entry.ToString();
-        lock (gate) writer.WriteLine(line);
+        lock (gate)
+        {
+            if (writer is null) return;
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+            if (length > 0 && length + bytes > maxBytes) Roll();
+            writer.WriteLine(line);
+            length += bytes;
+        }
+    }
+
+    private StreamWriter OpenFile()
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        length = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Roll()
+    {
+        writer?.Dispose();
+        try
+        {
+            File.Move(path, PreviousPath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep writing to the same file rather than lose lines; said once, on the console and here.
+            if (!rollFailureReported)
+            {
+                rollFailureReported = true;
+                Console.Error.WriteLine($"WARN  The log '{path}' cannot be rolled ({ex.Message}); it keeps growing.");
+            }
+        }
+        writer = OpenFile();
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
     }
 }
 

@@ -21,6 +21,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly DispatchList lateList = new(DispatchKind.Late);
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<IDisposable> owned = [];
+    private readonly IPrefsStore openedStore; // the store this run opened; one a test swaps in belongs to the test
     private readonly SynchronizationContext? previousContext;
     private readonly (FramePhase Phase, IFrameSystem System)[] schedule;
     private readonly IFrameSystem[][] phases = new IFrameSystem[4][];
@@ -59,7 +60,8 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new RandomSource(options.Seed);
         App = new ApplicationState(options, RequestQuit);
         App.Configure(dataDir ?? Path.Combine(Path.GetTempPath(), options.DataFolderName.ToLowerInvariant() + "-headless"));
-        Storage = Own(dataDir is null ? new MemoryPrefsStore() : PrefsStores.Open(Path.Combine(dataDir, "prefs.db")));
+        openedStore = dataDir is null ? new MemoryPrefsStore() : PrefsStores.Open(Path.Combine(dataDir, "prefs.db"));
+        Storage = openedStore;
         Assets = new AssetCache(options.Assets);
         Sprites = new SpriteRegistry();
         Fonts = backends.Fonts;
@@ -369,6 +371,8 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 try { d.Dispose(); } catch (Exception e) { Log.Exception(e, $"Disposing {d.GetType().Name}"); }
             }
+            // The store before the log closes: what it could not write is reported while the console and file still listen.
+            try { openedStore.Dispose(); } catch (Exception e) { Log.Exception(e, "Closing the prefs store"); }
             disposed = true;
             if (ReferenceEquals(current, this)) current = null;
             if (ReferenceEquals(SynchronizationContext.Current, MainThread)) SynchronizationContext.SetSynchronizationContext(previousContext);

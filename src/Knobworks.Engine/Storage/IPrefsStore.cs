@@ -19,4 +19,7 @@ public interface IPrefsStore : IDisposable
 
     /// <summary>Makes sure everything set so far is on disk; never discards anything.</summary>
     void Save();
+
+    /// <summary>True while changes are held in memory because the disk refused them (full, failing, locked).</summary>
+    bool HasUnsavedChanges => false;
 }

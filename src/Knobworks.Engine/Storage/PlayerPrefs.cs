@@ -31,4 +31,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>True while changes wait in memory because the disk refused them.</summary>
+    public static bool HasUnsavedChanges => Store.HasUnsavedChanges;
 }

@@ -43,7 +43,7 @@ public static class PrefsStores
         }
         catch (Exception ex) when (IsDamaged(ex))
         {
-            return ReplaceDamaged(fullPath, ex.Message, utcNow);
+            return ReplaceDamaged(fullPath, ex.Message, utcNow, ex is ForeignStoreException ? "foreign" : "corrupt");
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -51,12 +51,12 @@ public static class PrefsStores
         }
     }
 
-    private static IPrefsStore ReplaceDamaged(string fullPath, string reason, DateTime utcNow)
+    private static IPrefsStore ReplaceDamaged(string fullPath, string reason, DateTime utcNow, string kind)
     {
         string movedTo;
         try
         {
-            movedTo = MoveAside(fullPath, utcNow);
+            movedTo = MoveAside(fullPath, utcNow, kind);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -77,11 +77,12 @@ public static class PrefsStores
 
     /// <summary>
     /// Renames a damaged database (and its -wal / -shm files, which belong to it) to
-    /// <c>prefs.db.corrupt-&lt;UTC time&gt;</c>, never overwriting an earlier one. Returns the new name.
+    /// <c>prefs.db.corrupt-&lt;UTC time&gt;</c> (<c>.foreign-</c> for another program's database),
+    /// never overwriting an earlier one. Returns the new name.
     /// </summary>
-    internal static string MoveAside(string fullPath, DateTime utcNow)
+    internal static string MoveAside(string fullPath, DateTime utcNow, string kind = "corrupt")
     {
-        var stem = $"{fullPath}.corrupt-{utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        var stem = $"{fullPath}.{kind}-{utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         var target = stem;
         for (var n = 1; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{stem}-{n}";
@@ -111,6 +112,6 @@ public static class PrefsStores
     private static bool IsBusy(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     private static bool IsDamaged(Exception ex) =>
-        ex is InvalidDataException ||
+        ex is InvalidDataException or ForeignStoreException ||
         ex is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 }

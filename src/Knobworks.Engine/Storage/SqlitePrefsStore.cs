@@ -28,12 +28,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly Dictionary<string, PrefValue?> pending = new(StringComparer.Ordinal);
     private bool pendingDeleteAll;
     private bool writeFailureReported;
+    private bool saveFailureReported;
     private bool readFailureReported;
     private bool disposed;
 
     /// <summary>Opens or creates the store at <paramref name="path"/>.</summary>
     /// <exception cref="SqliteException">The file is locked, not a database, or cannot be opened.</exception>
     /// <exception cref="InvalidDataException">The file is a database but its prefs table is malformed or it fails its integrity check.</exception>
+    /// <exception cref="ForeignStoreException">The file is another program's database.</exception>
     public SqlitePrefsStore(string path)
     {
         FilePath = System.IO.Path.GetFullPath(path);
@@ -124,8 +126,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
         lock (gate)
         {
             if (disposed) return;
-            if (HasPending && !TryFlush())
-                Log.Warning($"PlayerPrefs: {PendingDescription()} still cannot be written to '{FilePath}'; kept in memory for now.");
+            // Said once until the changes go through: the game retries every few seconds.
+            if (HasPending && !TryFlush() && !saveFailureReported)
+            {
+                saveFailureReported = true;
+                Log.Warning($"PlayerPrefs: {PendingDescription()} still cannot be written to '{FilePath}'; kept in memory and retried.");
+            }
             try
             {
                 using var checkpoint = connection.CreateCommand();
@@ -154,6 +160,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     private bool HasPending => pendingDeleteAll || pending.Count > 0;
 
+    /// <summary>True while changes the file refused wait in memory for the next retry.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return !disposed && HasPending; }
+    }
+
     private void Initialise()
     {
         Execute($"PRAGMA busy_timeout = {BusyTimeoutMilliseconds};");
@@ -161,6 +173,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         // Look before writing anything: a file that is not ours must be moved aside byte for byte.
         var hasTable = Scalar("SELECT count(*) FROM sqlite_master WHERE name = 'prefs';") is long and > 0;
         if (hasTable) CheckSchema();
+        else CheckNotForeign();
         var check = Scalar("PRAGMA quick_check;") as string;
         if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             throw new InvalidDataException($"the integrity check failed: {check}");
@@ -212,6 +225,21 @@ public sealed class SqlitePrefsStore : IPrefsStore
             throw new InvalidDataException($"the prefs table has the wrong columns ({string.Join(", ", columns.Select(c => c.Split('|')[0]))})");
     }
 
+    /// <summary>A database with tables but no prefs table belongs to another program: never adopt it.</summary>
+    private void CheckNotForeign()
+    {
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name LIMIT 6;";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        if (tables.Count == 0) return;
+        var shown = string.Join(", ", tables.Take(5)) + (tables.Count > 5 ? ", …" : "");
+        throw new ForeignStoreException($"it is a database of another program (tables {shown}; no prefs table)");
+    }
+
     private void ReportUnknownTypes()
     {
         const int shown = 20;
@@ -227,7 +255,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 break;
             }
             var type = reader.IsDBNull(1) ? "(none)" : reader.GetValue(1).ToString();
-            Log.Warning($"prefs.db at '{FilePath}': key '{reader.GetValue(0)}' has unknown type '{type}'; ignored and left in the file.");
+            Log.Warning($"prefs.db at '{FilePath}': key '{reader.GetValue(0)}' has unknown type '{type}'; it is ignored and stays in the file until the game sets or deletes that key, which replaces it.");
         }
     }
 
@@ -343,6 +371,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             return false;
         }
+        saveFailureReported = false;
         if (writeFailureReported)
         {
             writeFailureReported = false;
@@ -355,7 +384,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         if (writeFailureReported) return;
         writeFailureReported = true;
-        Log.Error($"PlayerPrefs: '{FilePath}' refused a change ({ex.Message}); it is kept in memory and retried on the next set or save.");
+        Log.Error($"PlayerPrefs: '{FilePath}' refused a change ({ex.Message}); it is kept in memory and retried.");
     }
 
     private string PendingDescription()
@@ -395,3 +424,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return command.ExecuteScalar();
     }
 }
+
+/// <summary>The file is a database, but not ours: it is moved aside like a damaged one, under its own name.</summary>
+internal sealed class ForeignStoreException(string message) : Exception(message);

@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>The colour, alpha included; colour tweens drive it.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Whether touches on it count (for buttons, links and blocking what is behind).</summary>
+    /// <summary>Whether touches on it count: on for buttons, links and a dialog's backdrop; off for decoration (the rule: <see cref="UIEvents.IsPointerOverUI"/>).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A multiplier a button applies while pressed or not interactable, kept apart from <see cref="Color"/>.</summary>

@@ -158,7 +158,15 @@ public enum UIPointerPhase { Down, Move, Up, Cancel }
 /// <summary>Hit tests and touch routing of the running engine's UI.</summary>
 public static class UIEvents
 {
-    /// <summary>True when a touch at the point would land on a UI graphic that takes touches.</summary>
+    /// <summary>
+    /// True when a gesture starting at the point belongs to the UI rather than to the scene behind it.
+    /// The one rule, for the touch reader, the click routing and the bot alike: a gesture belongs to
+    /// the UI when it begins on an active graphic whose <see cref="Graphic.RaycastTarget"/> is set, on
+    /// any canvas; the whole gesture then stays with the UI. The flag is on by default, because
+    /// buttons, link texts and a dialog's backdrop must take touches; every piece of decoration
+    /// (cards, labels, pictures, bars) turns it off, so it never swallows a gesture meant for what is
+    /// under it.
+    /// </summary>
     public static bool IsPointerOverUI(Vector2 screenPoint) => UIWorld.Find()?.Raycast(screenPoint) is not null;
 
     /// <summary>The topmost touch-taking graphic at the point, or null.</summary>

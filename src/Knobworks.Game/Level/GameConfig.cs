@@ -20,7 +20,8 @@ public sealed class GameConfig : BaseConfig
     [JsonIgnore] public string MenuScene => menuScene;
 
     /// <summary>The game configuration at <paramref name="path"/>, checked; null (with an error naming the path) when unusable.</summary>
-    public static GameConfig? Load(string path)
+    /// <param name="notLevels">Scenes of the build list that are not levels (a demo scene) besides the start-up and menu scenes.</param>
+    public static GameConfig? Load(string path, params string[] notLevels)
     {
         var config = Resources.Load<GameConfig>(path);
         if (config is null)
@@ -28,8 +29,9 @@ public sealed class GameConfig : BaseConfig
             Log.Error($"Game configuration '{path}' is missing or unreadable; the level buttons will do nothing.");
             return null;
         }
-        config.Validate();
-        return config;
+        if (config.Validate(notLevels)) return config;
+        Log.Error($"Game configuration '{path}' is broken (see above); the level buttons will do nothing.");
+        return null;
     }
 
     /// <summary>The setting with this id; in debug mode (with a debug setting) always the debug setting.</summary>
@@ -72,9 +74,16 @@ public sealed class GameConfig : BaseConfig
     }
 
     /// <summary>Checks that every setting asset named here exists; logs each missing one.</summary>
-    public bool Validate()
+    public bool Validate() => Validate([]);
+
+    /// <summary>
+    /// Checks the whole level list: the menu scene exists, every setting asset exists, has a name of its
+    /// own (its lock is stored under it) and names no empty entry and no scene that is not a level
+    /// (the start-up and menu scenes, <paramref name="notLevels"/>). Logs each fault.
+    /// </summary>
+    public bool Validate(IReadOnlyCollection<string> notLevels)
     {
-        var ok = true;
+        var ok = CheckMenu();
         if (settingsOrder.Length == 0)
         {
             Log.Error($"Game configuration '{AssetPath}' lists no settings.");
@@ -82,11 +91,27 @@ public sealed class GameConfig : BaseConfig
         }
         for (var i = 0; i < settingsOrder.Length; i++)
         {
-            if (settingsOrder[i]?.Asset is not null) continue;
+            if (settingsOrder[i]?.Asset is { } setting)
+            {
+                ok &= setting.Validate(menuScene, notLevels);
+                continue;
+            }
             Log.Error($"Game configuration '{AssetPath}' names setting {i} at '{settingsOrder[i]?.Path}', which does not exist.");
             ok = false;
         }
         return ok;
+    }
+
+    private bool CheckMenu()
+    {
+        if (string.IsNullOrEmpty(menuScene))
+        {
+            Log.Error($"Game configuration '{AssetPath}' names no menu scene.");
+            return false;
+        }
+        if (SceneManager.GetBuildIndexByName(menuScene) >= 0) return true;
+        Log.Error($"Game configuration '{AssetPath}' names the menu scene '{menuScene}', which is not in the build list.");
+        return false;
     }
 }
 
@@ -141,6 +166,37 @@ public sealed class SettingConfig : BaseConfig
     }
 
     public bool ItsLast(int id) => id + 1 == scenes.Length;
+
+    // Keys the game stores its own values under: a setting named like one would read and write them as its lock.
+    private static readonly HashSet<string> StoredKeys = typeof(PrefsNames)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Select(f => f.GetValue(null) as string)
+        .OfType<string>()
+        .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Checks the setting's name and that none of its scenes is empty or a scene that is not a level; logs each fault.</summary>
+    internal bool Validate(string menuScene, IReadOnlyCollection<string> notLevels)
+    {
+        var ok = true;
+        void Fault(string what)
+        {
+            Log.Error($"Setting '{AssetPath}' {what}.");
+            ok = false;
+        }
+
+        if (string.IsNullOrEmpty(name)) Fault("has no name (its lock is stored under its name)");
+        else if (StoredKeys.Contains(name)) Fault($"is named '{name}', a key the game stores its own values under");
+        var startup = SceneManager.GetSceneNameByBuildIndex(0);
+        for (var i = 0; i < scenes.Length; i++)
+        {
+            var scene = scenes[i];
+            if (string.IsNullOrEmpty(scene)) Fault($"has no scene at entry {i}");
+            else if (scene == menuScene) Fault($"names the menu scene '{scene}' as its level {i}");
+            else if (scene == startup) Fault($"names the start-up scene '{scene}' as its level {i}");
+            else if (notLevels.Contains(scene)) Fault($"names '{scene}', which is not a level, as its level {i}");
+        }
+        return ok;
+    }
 
     public bool ItsLastByLevel(int level) => scenes.Length > 0 && PositiveModulo(level, scenes.Length) + 1 == scenes.Length;
 

@@ -82,8 +82,12 @@ public sealed partial class LevelController : Behaviour
         if (data.Progress == 1f) HandleWinProcess();
     }
 
+    /// <summary>True once every target held: the level is won, whether or not the player has gone on yet.</summary>
+    public bool IsWon { get; private set; }
+
     public void HandleWinProcess()
     {
+        IsWon = true;
         ToogleInteractable(false);
         this.OnEvent(EventNames.OnWin);
     }

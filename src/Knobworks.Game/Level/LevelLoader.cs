@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Knobworks.Engine;
 using Knobworks.Game.Core.EventBus;
 using Knobworks.Game.Core.Prefs;
@@ -30,6 +31,10 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     private PrefsInt currentSetting = null!;
     private AsyncOperation? async;
     private string asyncScene = "";
+    private bool levelCompleted;
+
+    // One report of a negative stored counter per store, however many scenes' loaders read it.
+    private static readonly ConditionalWeakTable<object, object> NegativeCounterReported = new();
 
     public GameConfig? GameConfig
     {
@@ -84,6 +89,9 @@ public sealed class LevelLoader : Singleton<LevelLoader>
         }
 
         currentSetting.OnValueChanged += HandleSettingChange;
+
+        if (currentLevel.Value < 0 && NegativeCounterReported.TryAdd(PlayerPrefs.Store, NegativeCounterReported))
+            Log.Warning($"The stored level counter is {currentLevel.Value.ToString(CultureInfo.InvariantCulture)}, below 0 (a damaged or hand-edited store); it is kept, and its level is found counting back from the end of the setting.");
     }
 
     protected override void Start()
@@ -114,27 +122,53 @@ public sealed class LevelLoader : Singleton<LevelLoader>
 
     public void CompleteLevel()
     {
+        if (RecordCompletion())
+        {
+            SceneManager.LoadScene(config!.MenuScene);
+            return;
+        }
+        if (setting is not null && config is not null) StartLevel();
+    }
+
+    /// <summary>
+    /// Keeps a won level that the player leaves without pressing Next (home, back, quitting): the level is
+    /// completed, and its place stored, without loading anything. Does nothing if it was completed already.
+    /// </summary>
+    public void KeepWin()
+    {
+        if (!levelCompleted) RecordCompletion();
+    }
+
+    /// <summary>Completes the current level: reports it and advances the stored place. True when the setting's last level was completed (the setting moved on).</summary>
+    private bool RecordCompletion()
+    {
+        levelCompleted = true;
         var level = CurrentLevel;
         VantorAnalyticsWrapper.Instance.TrackEvent("lvl_completed", new EventValues { ["level"] = level.ToString(CultureInfo.InvariantCulture) });
         Log.Info(level.ToString(CultureInfo.InvariantCulture));
         Tweens.KillAll();
         this.OnEvent(EventNames.OnLevelComplete, level);
-        CurrentLevel = level + 1;
+        CurrentLevel = Advance(level, 1);
 
-        if (setting is null || config is null) return;
-        if (!setting.ItsLastByLevel(CurrentLevel - 1))
-        {
-            StartLevel();
-            return;
-        }
+        if (setting is null || config is null) return false;
+        if (!setting.ItsLastByLevel(level)) return false;
         UpdateSetting();
-        SceneManager.LoadScene(config.MenuScene);
+        return true;
     }
 
     public void SkipLevels(int count)
     {
-        CurrentLevel += Math.Max(count, 0);
+        CurrentLevel = Advance(CurrentLevel, Math.Max(count, 0));
         CompleteLevel();
+    }
+
+    /// <summary>The counter moved on by <paramref name="count"/>, stopping at its maximum instead of wrapping to a negative level.</summary>
+    private static int Advance(int level, int count)
+    {
+        var next = (long)level + count;
+        if (next <= int.MaxValue) return (int)next;
+        Log.Warning($"The level counter cannot go past {int.MaxValue.ToString(CultureInfo.InvariantCulture)}; it stays there.");
+        return int.MaxValue;
     }
 
     public void UpdateSetting()

@@ -19,6 +19,9 @@ public sealed class WinChainGenerator : Singleton<WinChainGenerator>
     /// <summary>Half the width of a target window.</summary>
     public const float VALUE_GAP = 0.3f;
 
+    /// <summary>How many times a window that already holds the control's starting value is drawn again.</summary>
+    public const int MaxRedraws = 8;
+
     /// <summary>The first level shows every control's target, so the player meets each kind at once.</summary>
     public const string AllChosenScene = "Household01";
 
@@ -80,20 +83,34 @@ public sealed class WinChainGenerator : Singleton<WinChainGenerator>
             case BaseInteractableRange:
             {
                 var trigger = target.GameObject.AddComponent<ValueTriggerRange>();
-                trigger.TriggerRange = RangeWindow(GameRandom.Range(0f, 1f));
+                // A target met before the player touches anything is no puzzle: draw again (a bounded number of times).
+                var start = target.Value;
+                var window = RangeWindow(GameRandom.Range(0f, 1f));
+                for (var i = 0; i < MaxRedraws && Inside(window, start); i++) window = RangeWindow(GameRandom.Range(0f, 1f));
+                trigger.TriggerRange = window;
                 return trigger;
             }
             case JoystickController:
             {
                 var trigger = target.GameObject.AddComponent<ValueTriggerJoystick>();
-                trigger.TriggerRangeX = JoystickWindow(GameRandom.Range(-1f, 1f));
-                trigger.TriggerRangeY = JoystickWindow(GameRandom.Range(-1f, 1f));
+                var start = ((JoystickController)target).BaseValue;
+                var x = JoystickWindow(GameRandom.Range(-1f, 1f));
+                var y = JoystickWindow(GameRandom.Range(-1f, 1f));
+                for (var i = 0; i < MaxRedraws && Inside(x, start.X) && Inside(y, start.Y); i++)
+                {
+                    x = JoystickWindow(GameRandom.Range(-1f, 1f));
+                    y = JoystickWindow(GameRandom.Range(-1f, 1f));
+                }
+                trigger.TriggerRangeX = x;
+                trigger.TriggerRangeY = y;
                 return trigger;
             }
             default:
                 return null;
         }
     }
+
+    private static bool Inside(Vector2 window, float value) => window.X <= value && value <= window.Y;
 
     /// <summary>A window 0.6 wide around <paramref name="r"/>, shifted inward to stay inside [0, 1].</summary>
     internal static Vector2 RangeWindow(float r)

@@ -31,6 +31,22 @@ public sealed class LevelSceneTests
         Assert.All(Objects.FindFirst<LevelController>()!.Controls, c => Assert.True(c.IsInteractable));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_target_holds_when_a_level_starts_over_fifty_seeds(string level)
+    {
+        var met = new List<string>();
+        for (var seed = 0; seed < 50; seed++)
+        {
+            using var player = new LevelPlayer(seed);
+            player.Load(level);
+            foreach (var t in LevelPlayer.Chain())
+                if (t.IsTrigged) met.Add($"seed {seed}: {((Component)t).Name} ({SceneControls.ControlOf(t)!.GetType().Name} at {SceneControls.ControlOf(t)!.Value})");
+            if (Objects.FindFirst<LevelController>()!.Data!.Progress != 0f) met.Add($"seed {seed}: progress {Objects.FindFirst<LevelController>()!.Data!.Progress}");
+        }
+        Assert.True(met.Count == 0, string.Join("\n", met));
+    }
+
     public static TheoryData<string, int> LevelsAndSeeds()
     {
         var data = new TheoryData<string, int>();

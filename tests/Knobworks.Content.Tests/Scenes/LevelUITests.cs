@@ -125,4 +125,48 @@ public sealed class LevelUITests
         Assert.False(skip.GameObject.ActiveInHierarchy);
         Assert.True(player.Screen.NextButton!.GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData("home", 0, 1)]
+    [InlineData("back", 1, 2)]
+    [InlineData("quit", 0, 1)]
+    [InlineData("home", 2, 3)] // the setting's last level: the setting moves on too (to the first again, the only one)
+    public void A_won_level_left_without_Next_is_completed_and_stored_before_the_menu_loads(string how, int counter, int stored)
+    {
+        using var player = new LevelPlayer(seed: 5);
+        PlayerPrefs.SetInt(LevelKey, counter);
+        player.Load(LevelScenes.Household[counter]);
+        player.Solve();
+        Assert.True(Objects.FindFirst<LevelController>()!.IsWon);
+
+        switch (how)
+        {
+            case "home": player.Finger.Tap(player.Screen.HomeButton!); break;
+            case "back": AppWindow.RequestBack(); break;
+            default: player.Host.Runtime.NotifyQuit(); break;
+        }
+        player.Host.Step(2);
+
+        Assert.Equal(stored, PlayerPrefs.GetInt(LevelKey));
+        Assert.Equal(0, PlayerPrefs.GetInt("CUR_SETTING"));
+        if (how != "quit") Assert.Equal(MenuScene.Name, Active);
+        // A second way out (the menu's back, a quit) completes nothing more.
+        player.Host.Runtime.NotifyQuit();
+        player.Host.Step(2);
+        Assert.Equal(stored, PlayerPrefs.GetInt(LevelKey));
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Leaving_a_level_that_is_not_won_keeps_the_counter()
+    {
+        using var player = new LevelPlayer(seed: 6);
+        PlayerPrefs.SetInt(LevelKey, 1);
+        player.Load(Household02.Name);
+        player.Finger.Tap(player.Screen.HomeButton!);
+        player.Host.Step(2);
+
+        Assert.Equal(MenuScene.Name, Active);
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelKey));
+    }
 }

@@ -247,11 +247,43 @@ public sealed class StorageTests : IDisposable
         Assert.True(log.Contains("wrong columns", LogLevel.Error));
     }
 
-    private void AssertMovedAsideAndReplaced(IPrefsStore store, byte[] original, string what)
+    [Fact]
+    public void Another_programs_database_is_moved_aside_as_foreign_intact_and_replaced()
     {
-        var moved = Directory.GetFiles(folder, "prefs.db.corrupt-*");
+        using (var raw = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            raw.Open();
+            Execute(raw, "CREATE TABLE contacts (name TEXT, phone TEXT); INSERT INTO contacts VALUES ('Ada', '555');");
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+
+        var store = Track(PrefsStores.Open(DbPath));
+
+        AssertMovedAsideAndReplaced(store, bytes, "foreign database", kind: "foreign");
+        Assert.True(log.Contains("another program (tables contacts; no prefs table)", LogLevel.Error));
+        Assert.Empty(Directory.GetFiles(folder, "prefs.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void An_empty_database_file_is_adopted_not_moved_aside()
+    {
+        using (var raw = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            raw.Open();
+            Execute(raw, "PRAGMA user_version = 1;");
+        }
+
+        var store = Track(PrefsStores.Open(DbPath));
+
+        Assert.IsType<SqlitePrefsStore>(store);
+        Assert.Empty(Directory.GetFiles(folder, "prefs.db.*-*"));
+    }
+
+    private void AssertMovedAsideAndReplaced(IPrefsStore store, byte[] original, string what, string kind = "corrupt")
+    {
+        var moved = Directory.GetFiles(folder, $"prefs.db.{kind}-*");
         var corrupt = Assert.Single(moved, f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-        Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", corrupt);
+        Assert.Matches($@"prefs\.db\.{kind}-\d{{8}}T\d{{6}}Z$", corrupt);
         Assert.Equal(original, File.ReadAllBytes(corrupt));
         Assert.True(log.Contains(Path.GetFileName(corrupt), LogLevel.Error), what);
 
@@ -335,12 +367,15 @@ public sealed class StorageTests : IDisposable
 
         var store = Track(new SqlitePrefsStore(DbPath));
 
-        Assert.True(log.Contains("'future'", LogLevel.Warning));
+        Assert.True(log.Contains("'future' has unknown type 'vector3'; it is ignored and stays in the file until the game sets or deletes that key, which replaces it.", LogLevel.Warning));
         Assert.False(store.HasKey("future"));
         Assert.Equal(3, store.GetInt("lives", 3));
         Assert.True(log.Contains("'lives'", LogLevel.Warning));
 
         store.DeleteAll();
         Assert.Equal("vector3", Scalar(Raw(), "SELECT type FROM prefs WHERE key = 'future';"));
+        // What the line promises: a key the game sets is replaced.
+        store.SetInt("future", 7);
+        Assert.Equal("int", Scalar(Raw(), "SELECT type FROM prefs WHERE key = 'future';"));
     }
 }

@@ -223,4 +223,93 @@ public sealed class LevelLoaderTests
         Assert.Equal("Menu", game.ActiveScene);
         Assert.True(game.Host.Log.Contains("Setting 'Kitchen' has no scenes", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]     // a win at the top stays at the top
+    [InlineData(int.MaxValue - 1, 0, int.MaxValue)] // the last step up is still taken
+    [InlineData(int.MaxValue - 5, 100, int.MaxValue)] // a skip past the top stops there
+    public void The_level_counter_stops_at_its_maximum_with_a_warning_instead_of_wrapping(int from, int skip, int stored)
+    {
+        using var game = new LevelFlowFixture();
+        PlayerPrefs.SetInt("CUR_LVL", from);
+        game.Host.LoadScene("K1");
+        game.Host.Step();
+
+        if (skip == 0) game.Loader.CompleteLevel();
+        else game.Loader.SkipLevels(skip);
+        game.Host.Step(5);
+
+        Assert.Equal(stored, PlayerPrefs.GetInt("CUR_LVL"));
+        Assert.Equal(from != int.MaxValue - 1, game.Host.Log.Contains("cannot go past 2147483647", LogLevel.Warning));
+        Assert.Empty(game.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_negative_stored_counter_is_reported_once_and_kept()
+    {
+        using var game = new LevelFlowFixture();
+        PlayerPrefs.SetInt("CUR_LVL", -3);
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+        LevelFlowFixture.MenuStartButton.Click();
+        game.StepUntilSceneChanges();
+
+        Assert.Equal("K1", game.ActiveScene); // -3 counts back from the end of the four kitchen levels
+        Assert.Equal(1, game.Host.Log.Count("stored level counter is -3", LogLevel.Warning));
+        Assert.Equal(-3, PlayerPrefs.GetInt("CUR_LVL"));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenLevelLists() => new()
+    {
+        { "a null scene", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", null, "K2"] }""", "has no scene at entry 1" },
+        { "the menu as a level", "Settings/Kitchen", """{ "name": "Kitchen", "scenes": ["K0", "Menu"] }""", "names the menu scene 'Menu'" },
+        { "the start-up scene as a level", "Settings/Garage", """{ "name": "Garage", "scenes": ["Startup", "G1"] }""", "names the start-up scene 'Startup'" },
+        { "a setting without a name", "Settings/Garage", """{ "name": "", "scenes": ["G0"] }""", "has no name" },
+        { "a setting named like a stored key", "Settings/Garage", """{ "name": "CUR_LVL", "scenes": ["G0"] }""", "named 'CUR_LVL'" },
+        { "an unknown menu scene", "Game/Config", """{ "menuScene": "Lobby", "settingsOrder": ["Settings/Kitchen"] }""", "menu scene 'Lobby', which is not in the build list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevelLists))]
+    public void A_broken_level_list_is_an_error_naming_its_asset_and_the_configuration_counts_as_broken(string what, string asset, string json, string fault)
+    {
+        var assets = LevelFlowFixture.DefaultAssets(debug: false);
+        assets[asset] = json;
+        using var game = new LevelFlowFixture(assets: assets);
+        PlayerPrefs.SetInt("CUR_LVL", 2);
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+
+        Assert.True(game.Host.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains($"'{asset}'") && e.Message.Contains(fault)), what);
+        Assert.True(game.Host.Log.Contains("Game configuration 'Game/Config' is broken", LogLevel.Error), what);
+        Assert.Null(game.Loader.GameConfig);
+
+        // Nothing is played or stored from a broken list.
+        LevelFlowFixture.MenuStartButton.Click();
+        game.Host.Step(5);
+        Assert.Equal("Menu", game.ActiveScene);
+        Assert.Equal(2, PlayerPrefs.GetInt("CUR_LVL"));
+    }
+
+    [Fact]
+    public void A_setting_that_names_a_scene_which_is_not_a_level_breaks_the_configuration()
+    {
+        using var game = new LevelFlowFixture();
+        game.Host.LoadScene("Menu");
+
+        // The game names its demo scene this way; here K2 stands in for it.
+        Assert.Null(GameConfig.Load("Game/Config", "K2"));
+        Assert.True(game.Host.Log.Contains("Setting 'Settings/Kitchen' names 'K2', which is not a level, as its level 2", LogLevel.Error));
+        Assert.NotNull(GameConfig.Load("Game/Config", "Showroom"));
+    }
+
+    [Fact]
+    public void A_sound_level_list_passes_the_checks()
+    {
+        using var game = new LevelFlowFixture();
+        game.Host.LoadScene("Menu");
+        game.Host.Step();
+        Assert.NotNull(game.Loader.GameConfig);
+        Assert.Empty(game.Host.Log.Lines(LogLevel.Error));
+    }
 }

@@ -173,6 +173,44 @@ public sealed class WinChainGeneratorTests : IDisposable
         Assert.All(chain.OfType<ValueTriggerToogle>(), t => Assert.Equal(ValueTriggerToogle.Toogle.Enabled, t.TriggerValue));
     }
 
+    [Theory]
+    [InlineData(0.5f, false)] // every window 0.6 wide holds the middle: eight redraws, and the ninth window stays
+    [InlineData(0f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(1f, true)]
+    public void A_range_window_that_holds_the_starting_value_is_drawn_again_at_most_eight_times(float start, bool neverMet)
+    {
+        build = s => Add<ProbeRange>(s, "Knob").value = start;
+        for (var seed = 0; seed < 30; seed++)
+        {
+            // The Part's draws first (the pick, the window), then a redraw while the window holds the start.
+            GameRandom.SetSeed(seed);
+            GameRandom.Range(0, 1);
+            var expected = WinChainGenerator.RangeWindow(GameRandom.Range(0f, 1f));
+            for (var i = 0; i < WinChainGenerator.MaxRedraws && expected.X <= start && start <= expected.Y; i++)
+                expected = WinChainGenerator.RangeWindow(GameRandom.Range(0f, 1f));
+            var next = GameRandom.Range(0f, 1f);
+
+            var trigger = (ValueTriggerRange)Assert.Single(Load("Level", seed));
+
+            Assert.Equal(expected, trigger.TriggerRange);
+            Assert.Equal(next, GameRandom.Range(0f, 1f)); // nothing more was drawn: a seed repeats the run
+            if (neverMet) Assert.False(trigger.TriggerRange.X <= start && start <= trigger.TriggerRange.Y, $"seed {seed}");
+        }
+    }
+
+    [Fact]
+    public void A_joystick_target_met_at_rest_is_drawn_again_as_a_pair()
+    {
+        build = s => Add<JoystickController>(s, "Stick");
+        for (var seed = 0; seed < 30; seed++)
+        {
+            var trigger = (ValueTriggerJoystick)Assert.Single(Load("Level", seed));
+            var atRest = trigger.TriggerRangeX.X <= 0 && 0 <= trigger.TriggerRangeX.Y && trigger.TriggerRangeY.X <= 0 && 0 <= trigger.TriggerRangeY.Y;
+            Assert.False(atRest, $"seed {seed}: the stick at rest already meets {trigger.TriggerRangeX}, {trigger.TriggerRangeY}");
+        }
+    }
+
     [Fact]
     public void A_control_of_a_kind_without_targets_is_picked_but_adds_nothing_to_the_chain()
     {

@@ -15,6 +15,10 @@ public sealed class EventManager : Behaviour
     internal List<DelayedActionData>? delayedAdd;
     internal List<DelayedActionData>? delayedRemove;
 
+    // Subscriptions kept for inactive receivers with ReceiveWhileDisabled whose records have not woken yet:
+    // a record that never woke gets no OnDestroy, so the bus itself drops these once their receiver is gone.
+    private readonly List<DelayedActionData> sleepers = [];
+
     /// <summary>A subscription change parked while its event was being delivered.</summary>
     public sealed class DelayedActionData(string eventName, EventHandler handler, GameObject receiver, bool isService)
     {
@@ -65,10 +69,37 @@ public sealed class EventManager : Behaviour
 
         // A receiver that is inactive right now is suspended from the start: its record adds the
         // handler when the receiver becomes active, so it is never subscribed twice.
-        var suspended = !receiver.ActiveInHierarchy && !receiver.Contains(typeof(ReceiveWhileDisabled));
+        var inactive = !receiver.ActiveInHierarchy;
+        var suspended = inactive && !receiver.Contains(typeof(ReceiveWhileDisabled));
         if (!suspended) list.Add(handler);
         var record = receiver.AddComponent<EventManagerHelper>();
         record.Setup(eventName, handler, this);
+        if (inactive && !suspended) sleepers.Add(new DelayedActionData(eventName, handler, receiver, isService: true));
+    }
+
+    /// <summary>A record on an inactive receiver woke up: from now on its own OnDestroy unsubscribes it.</summary>
+    internal void RecordWoke(EventManagerHelper record)
+    {
+        for (var i = sleepers.Count - 1; i >= 0; i--)
+        {
+            var s = sleepers[i];
+            if (ReferenceEquals(s.receiver, record.GameObject) && s.eventName == record.EventName && s.handler.Equals(record.handler))
+            {
+                sleepers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private void DropGoneSleepers()
+    {
+        for (var i = sleepers.Count - 1; i >= 0; i--)
+        {
+            var s = sleepers[i];
+            if (s.receiver.IsAlive) continue;
+            sleepers.RemoveAt(i);
+            RemoveListener(s.eventName, s.handler, s.receiver, isServiceMessage: true);
+        }
     }
 
     public void RemoveListener(string eventName, EventHandler handler, GameObject receiver, bool isServiceMessage)
@@ -99,6 +130,7 @@ public sealed class EventManager : Behaviour
     public void PostNotification(string eventName, Component? sender, object? param)
     {
         EnsureTables();
+        if (sleepers.Count > 0) DropGoneSleepers();
         if (!handlers!.TryGetValue(eventName, out var list)) return;
 
         // One lookup for the lock on and off: this is the hottest path of the game's messaging.
@@ -147,9 +179,30 @@ public sealed class EventManager : Behaviour
                 continue;
             }
             parked.RemoveAt(i);
-            if (add) AddListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
-            else RemoveListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
+            if (add && !StillWanted(entry)) continue;
+            try
+            {
+                if (add) AddListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
+                else RemoveListener(entry.eventName, entry.handler, entry.receiver, entry.isService);
+            }
+            catch (Exception e)
+            {
+                // One bad entry must neither reach the poster nor strand the entries after it.
+                Log.Exception(e, $"Applying a parked subscription change of event \"{entry.eventName}\"");
+            }
         }
+    }
+
+    /// <summary>
+    /// Whether a subscription parked during a delivery still makes sense once it ends: not for a receiver
+    /// destroyed meanwhile, and a record's own re-subscription not for a receiver that is inactive again
+    /// (its record subscribes it when it wakes).
+    /// </summary>
+    private static bool StillWanted(DelayedActionData entry)
+    {
+        if (!entry.receiver.IsAlive) return false;
+        if (!entry.isService || entry.receiver.ActiveInHierarchy) return true;
+        return entry.receiver.Contains(typeof(ReceiveWhileDisabled));
     }
 
     private bool IsLocked(string eventName) => locks!.TryGetValue(eventName, out var locked) && locked;

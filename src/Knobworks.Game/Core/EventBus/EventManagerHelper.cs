@@ -24,6 +24,11 @@ public sealed class EventManagerHelper : Behaviour
         receiveWhileDisabled = GameObject.GetComponent<ReceiveWhileDisabled>();
     }
 
+    protected override void Awake()
+    {
+        if (isInitialized && Bus is { } bus) bus.RecordWoke(this);
+    }
+
     protected override void OnEnable()
     {
         if (isInitialized && receiveWhileDisabled is null && Bus is { } bus)

@@ -346,4 +346,113 @@ public sealed class EventBusTests : IDisposable
 
         Assert.Equal(expected, runs);
     }
+
+    // ---- receivers destroyed or woken again while a delivery runs: a destroyed receiver is never called again ----
+
+    public static TheoryData<string> GoneReceivers() =>
+    [
+        "marked inactive receiver destroyed at once",
+        "marked inactive receiver whose scene is unloaded",
+        "receiver subscribed during the delivery and destroyed before it ends",
+        "receiver deactivated, reactivated and destroyed inside the delivery",
+    ];
+
+    [Theory]
+    [MemberData(nameof(GoneReceivers))]
+    public void A_destroyed_receiver_is_never_called_again_and_the_poster_never_sees_a_failure(string how)
+    {
+        var gone = MakeListener("gone");
+        var kept = MakeListener("kept");
+        var poster = MakeListener("poster");
+        switch (how)
+        {
+            case "marked inactive receiver destroyed at once":
+                gone.GameObject.AddComponent<ReceiveWhileDisabled>();
+                gone.GameObject.SetActive(false);
+                gone.Subscribe("E", gone.Hear);
+                kept.Subscribe("E", kept.Hear);
+                EngineObject.DestroyImmediate(gone.GameObject);
+                break;
+            case "marked inactive receiver whose scene is unloaded":
+                gone.GameObject.AddComponent<ReceiveWhileDisabled>();
+                gone.GameObject.SetActive(false);
+                gone.Subscribe("E", gone.Hear);
+                kept.Subscribe("E", kept.Hear);
+                Behaviour.DontDestroyOnLoad(kept.GameObject);
+                SceneManager.LoadScene("B");
+                host.Step();
+                break;
+            case "receiver subscribed during the delivery and destroyed before it ends":
+                poster.Subscribe("E", (_, p) =>
+                {
+                    if (p is not 0) return;
+                    gone.Subscribe("E", gone.Hear);
+                    kept.Subscribe("E", kept.Hear); // parked behind the one that will fail
+                    EngineObject.DestroyImmediate(gone.GameObject);
+                });
+                poster.OnEvent("E", 0);
+                Assert.Empty(host.Log.Lines(LogLevel.Error));
+                break;
+            default:
+                poster.Subscribe("E", (_, p) =>
+                {
+                    if (p is not 0) return;
+                    gone.GameObject.SetActive(false);
+                    gone.GameObject.SetActive(true);
+                    EngineObject.DestroyImmediate(gone.GameObject);
+                });
+                gone.Subscribe("E", gone.Hear);
+                kept.Subscribe("E", kept.Hear);
+                poster.OnEvent("E", 0);
+                break;
+        }
+        calls.Clear();
+
+        poster.OnEvent("E", 1);
+        poster.OnEvent("E", 2);
+
+        Assert.False(gone.IsAlive);
+        Assert.Equal(["kept:1", "kept:2"], calls);
+        Assert.Empty(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_marked_inactive_receiver_that_wakes_and_is_destroyed_later_is_unsubscribed_by_its_record()
+    {
+        var a = MakeListener("a");
+        a.GameObject.AddComponent<ReceiveWhileDisabled>();
+        a.GameObject.SetActive(false);
+        a.Subscribe("E", a.Hear);
+        a.OnEvent("E", 1);
+        a.GameObject.SetActive(true);
+        a.OnEvent("E", 2);
+
+        EngineObject.DestroyImmediate(a.GameObject);
+        MakeListener("s").OnEvent("E", 3);
+
+        Assert.Equal(["a:1", "a:2"], calls);
+        Assert.False(Bus.handlers!.ContainsKey("E"));
+    }
+
+    [Fact]
+    public void A_receiver_deactivated_and_reactivated_inside_a_delivery_is_back_once_it_ends_and_called_last()
+    {
+        var poster = MakeListener("poster");
+        var a = MakeListener("a");
+        var b = MakeListener("b");
+        poster.Subscribe("E", (_, p) =>
+        {
+            if (p is not 0) return;
+            a.GameObject.SetActive(false);
+            a.GameObject.SetActive(true);
+        });
+        a.Subscribe("E", a.Hear);
+        b.Subscribe("E", b.Hear);
+        poster.OnEvent("E", 0);
+        calls.Clear();
+
+        poster.OnEvent("E", 1);
+
+        Assert.Equal(["b:1", "a:1"], calls);
+    }
 }

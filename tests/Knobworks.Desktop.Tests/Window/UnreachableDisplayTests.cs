@@ -1,0 +1,30 @@
+namespace Knobworks.Desktop.Tests;
+
+/// <summary>A display that is named but not there: one line and exit 3, never a crash inside window creation.</summary>
+[Collection("Window")]
+public sealed class UnreachableDisplayTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("knobworks-display-test").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    public static TheoryData<string, string?, string?, string> Displays() => new()
+    {
+        { "no X server at :77", ":77", null, "the X display ':77' cannot be reached" },
+        { "a dead Wayland display", null, "wayland-77", "the Wayland display 'wayland-77'" },
+        { "no display at all", null, null, "DISPLAY is not set" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Displays))]
+    public void A_display_that_cannot_be_used_is_said_in_one_line_and_the_run_exits_with_3(string what, string? x, string? wayland, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (exit, output) = GameProcess.Run(["--frames", "5", "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = dir });
+
+        Assert.True(exit == 3, $"{what}: exit {exit}\n{output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line);
+    }
+}
