@@ -62,6 +62,7 @@ public static class MenuScene
         BuildSoundAndProgress(scene, root);
         BuildQuitDialog(scene, root, view);
         PrivacyCard.Build(scene, root); // Data & privacy: its button and card
+        MenuShelf.Build(scene, root); // the items shelf: one keepsake per finished setting
     }
 
     /// <summary>
