@@ -62,13 +62,18 @@ public sealed class DragHintMotion : Behaviour
     public float period = 1.6f;
 
     private RectTransform? rect;
+    private Canvas? canvas;
     private float time;
 
-    protected override void Start() => rect = GetComponent<RectTransform>();
+    protected override void Start()
+    {
+        rect = GetComponent<RectTransform>();
+        canvas = rect?.Canvas;
+    }
 
     protected override void LateUpdate()
     {
-        if (rect is null || Camera.Main is not { } camera || rect.Canvas is not { } canvas) return;
+        if (rect is null || canvas is null || Camera.Main is not { } camera) return;
         time += Time.DeltaTime;
         var phase = time % period / period;
         var t = Easing.Evaluate(Ease.InOutQuad, Math.Clamp((phase - 0.15f) / 0.7f, 0f, 1f));
