@@ -24,7 +24,7 @@ public static class LevelTutorial
         var canvas = scene.Create<Canvas>("Hint Canvas");
         canvas.SortingOrder = 5;
         var hint = scene.Create("Hand Hint", canvas.Transform);
-        hint.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(120, 120));
+        hint.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(120, 120)).Pivot = new Vector2(0.5f, 0.5f);
         var ring = UIKit.Picture(scene, hint.Transform, "Ring", GameArt.Ring, Color.White.WithAlpha(0.9f));
         ring.RectTransform.Stretch();
         var tip = UIKit.Picture(scene, hint.Transform, "Fingertip", GameArt.Disc, Color.Hex("#F6D2B8").WithAlpha(0.95f));

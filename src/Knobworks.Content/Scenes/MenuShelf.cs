@@ -23,21 +23,21 @@ public static class MenuShelf
         GameArt.EnsureRegistered();
         var shelf = Box(scene, root, "Items Shelf", new Color(1, 1, 1, 0.55f), 30);
         shelf.RaycastTarget = false;
-        shelf.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 150), new Vector2(0, -250));
+        shelf.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600, 108), new Vector2(0, -574));
         var plank = Box(scene, shelf.Transform, "Plank", Color.Hex("#A8774F"), 6);
         plank.RaycastTarget = false;
-        plank.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600, 16), new Vector2(0, 14));
+        plank.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 14), new Vector2(0, 12));
 
         var controller = shelf.GameObject.AddComponent<ItemsUnlockController>();
         for (var i = 0; i < Items.Length; i++)
         {
-            var x = (i - (Items.Length - 1) * 0.5f) * 140f;
+            var x = (i - (Items.Length - 1) * 0.5f) * 130f;
             var outline = Picture(scene, shelf.Transform, $"Place {i + 1}", Items[i].Sprite, Color.Hex("#2B2A33").WithAlpha(0.12f));
             outline.RaycastTarget = false;
-            outline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(96, 96), new Vector2(x, 72));
+            outline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(72, 72), new Vector2(x, 58));
             var item = Picture(scene, shelf.Transform, $"Item {i + 1}", Items[i].Sprite, Color.Hex(Items[i].Colour));
             item.RaycastTarget = false;
-            item.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(96, 96), new Vector2(x, 72));
+            item.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(72, 72), new Vector2(x, 58));
             item.GameObject.SetActive(false);
             controller.items.Add(item.GameObject);
         }
