@@ -20,6 +20,7 @@ internal static class LevelPlayer
             Log.Warning("Autoplay: this level's win chain is empty; there is nothing to work, and it cannot be won.");
             return false;
         }
+        if (!SceneMotion.WaitUntilStill(finger)) Log.Warning("Autoplay: the level kept moving (a camera flight or a shake); playing anyway.");
         for (var pass = 0; pass < Passes && !won(); pass++)
         {
             foreach (var trigger in chain)

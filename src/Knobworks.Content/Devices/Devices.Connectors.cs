@@ -57,6 +57,7 @@ public static partial class Devices
         visual.duration = 0.12f;
         visual.groundMask = PlugGround;
         visual.connectionAxis = Game.Core.Spatial.EAxis.Up;
+        root.AddComponent<PlugSeatClick>();
         return plug;
     }
 

@@ -19,6 +19,9 @@ public static class Household01
 
     private const float WallZ = 0.5f;
 
+    /// <summary>The hint that shows how to drag a slider, on the dimmer.</summary>
+    public const int DimmerHintId = 1;
+
     public static readonly LevelView View = new(new Vector3(0.4f, 2.75f, -7.6f), new Vector3(0.05f, 2.2f, WallZ), 31f,
         Color.Hex("#F4DFC6"), Color.Hex("#C9D3E0"));
 
@@ -93,6 +96,9 @@ public static class Household01
         Devices.Surface(scene, "Desk Surface", new Vector3(0f, desk - 0.04f, WallZ - 0.45f), new Vector3(2.7f, 0.08f, 0.9f));
         Furniture.Rug(scene, new Vector3(0.1f, 0.005f, WallZ - 1.4f), new Vector2(2.4f, 1.4f), DevicePalette.Paint("Rug", "#C2583E", 0.05f), DevicePalette.Paint("Rug Border", "#E8C27A", 0.05f));
         Furniture.Basket(scene, new Vector3(-0.75f, 0f, WallZ - 0.55f), DevicePalette.Paint("Wicker", "#C9A469", 0.15f), DevicePalette.Paint("Wicker Band", "#9E7B45", 0.15f));
-        Furniture.Plant(scene, new Vector3(1.0f, desk, WallZ - 0.55f), 1f, DevicePalette.Paint("Pot", "#C96F4A", 0.2f), DevicePalette.Olive, DevicePalette.Walnut);
+        // The flower follows the level's progress from the desk's right end.
+        Flower.Build(scene, new Vector3(1.0f, desk, WallZ - 0.55f), DevicePalette.Paint("Pot", "#C96F4A", 0.2f));
+        LevelTutorial.StartShake(scene);
+        LevelTutorial.HandHint(scene, dimmer, DimmerHintId, wall + new Vector3(0.05f, 1.88f - 0.3f, -0.06f), wall + new Vector3(0.05f, 1.88f + 0.3f, -0.06f));
     }
 }

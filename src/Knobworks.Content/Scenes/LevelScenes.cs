@@ -49,6 +49,8 @@ public static class LevelScenes
         scene.Create<WinChainGenerator>("WinChainGenerator");
 
         room(scene);
+        // A burst where the finger was, every time a target is met.
+        Devices.CorrectBurst(scene);
 
         scene.Create<LevelController>("LevelController");
         var input = scene.Create<TouchInputHandler>("Touch Input");

@@ -64,6 +64,7 @@ public static class MenuScene
         MenuPromo.Build(scene, root); // the cross-promotion window under the card
         BuildQuitDialog(scene, root, view);
         PrivacyCard.Build(scene, root); // Data & privacy: its button and card
+        MenuShelf.Build(scene, root); // the items shelf: one keepsake per finished setting
     }
 
     /// <summary>

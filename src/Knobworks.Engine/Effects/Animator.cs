@@ -133,8 +133,10 @@ public sealed class Animator : Behaviour
         // Transitions from any state go first, then the current state's own, each in the order they were added.
         for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var t in transitions)
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            for (var k = 0; k < transitions.Count; k++)
             {
+                var t = transitions[k];
                 if (t.ToIndex < 0) continue;
                 if (pass == 0 ? t.From != AnimatorController.AnyState : t.FromIndex != current) continue;
                 if (pass == 0 && t.ToIndex == current && !t.HasTrigger) continue;

@@ -1,0 +1,27 @@
+using Knobworks.Engine;
+using Knobworks.Game.Presentation.Helpers;
+
+namespace Knobworks.Autoplay;
+
+/// <summary>Whether the level is still showing itself: a camera flight or a start shake under way, when aiming would miss.</summary>
+internal static class SceneMotion
+{
+    /// <summary>Frames the bot waits at most for the level to hold still.</summary>
+    public const int Patience = 900;
+
+    public static bool Busy()
+    {
+        foreach (var mover in Objects.FindAll<CameraMover>())
+            if (mover.IsMoving) return true;
+        foreach (var shaker in Objects.FindAll<TutorialShaker>())
+            if (shaker.IsShaking) return true;
+        return false;
+    }
+
+    /// <summary>Steps until nothing moves the view or the controls; false when it never settles.</summary>
+    public static bool WaitUntilStill(Finger finger)
+    {
+        if (!Busy()) return true;
+        return finger.WaitUntil(() => !Busy(), Patience);
+    }
+}
