@@ -12,6 +12,9 @@ namespace Knobworks.Content.Scenes;
 /// </summary>
 public static class MenuProgress
 {
+    /// <summary>The gauge card's rectangle on the menu canvas (centre-anchored), which the promo window shares.</summary>
+    public const float CardWidth = 820, CardHeight = 420, CardCentreY = -590;
+
     private static readonly Color Ink = Color.Hex("#2B2A33");
     private static readonly Color Accent = Color.Hex("#E4572E");
     private static readonly Color Go = Color.Hex("#3FA45B");
@@ -20,7 +23,7 @@ public static class MenuProgress
     {
         var card = Box(scene, root, "Progress Card", new Color(1, 1, 1, 0.88f), 48);
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 420), new Vector2(0, -590));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, CardCentreY));
         return (BuildStrip(scene, card.Transform), BuildGauge(scene, card.Transform));
     }
 

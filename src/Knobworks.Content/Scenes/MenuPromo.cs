@@ -5,7 +5,7 @@ using static Knobworks.Content.Scenes.UIKit;
 
 namespace Knobworks.Content.Scenes;
 
-/// <summary>The menu's promo window: a card under the setting card playing another game's video; a tap opens its store page.</summary>
+/// <summary>The menu's promo window: a card in the gauge's place playing another game's video; a tap opens its store page.</summary>
 internal static class MenuPromo
 {
     public const int VideoWidth = 640;
@@ -22,14 +22,16 @@ internal static class MenuPromo
         var config = promo.AddComponent<ConfigController>();
         config.URL = settings?.CatalogueUrl ?? "";
 
-        var window = Box(scene, canvas, "Promo Window", new Color(1, 1, 1, 0.88f), 40);
-        window.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(720, 500), new Vector2(0, 70));
-        var name = Label(scene, window.Transform, "Promo Name", "", 44, Ink, bold: true);
-        name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(680, 64), new Vector2(0, -16));
+        // While a promo plays it takes the place of the setting's gauge card, in the same rectangle, and covers it
+        // whole: the portrait menu has no free band for it, and a window half over the gauge looks broken.
+        var window = Box(scene, canvas, "Promo Window", Color.White, 40);
+        window.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(MenuProgress.CardWidth, MenuProgress.CardHeight), new Vector2(0, MenuProgress.CardCentreY));
+        var name = Label(scene, window.Transform, "Promo Name", "", 40, Ink, bold: true);
+        name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 56), new Vector2(0, -12));
         var surface = scene.Create<UIImage>("Promo Video", window.Transform);
         surface.RaycastTarget = false;
         surface.PreserveAspect = true;
-        surface.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(VideoWidth, VideoHeight), new Vector2(0, 40));
+        surface.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(VideoWidth * 0.85f, VideoHeight * 0.85f), new Vector2(0, 28));
         var button = window.GameObject.AddComponent<UIButton>();
 
         var texture = new RenderTexture(VideoWidth, VideoHeight, "Promo Video");

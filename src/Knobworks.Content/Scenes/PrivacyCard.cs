@@ -25,8 +25,8 @@ public static class PrivacyCard
     public static PrivacyView Build(SceneBuilder scene, Transform root)
     {
         var open = Box(scene, root, "Privacy Button", new Color(1, 1, 1, 0.85f), 40);
-        open.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420, 96), new Vector2(0, 60));
-        open.GameObject.AddComponent<KeepClearOfBanner>();
+        // Top centre, between the sound and settings buttons: the bottom belongs to the setting's gauge and the banner.
+        open.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 96), new Vector2(0, -64));
         Label(scene, open.Transform, "Label", "Data & privacy", 40, Ink, bold: true).RectTransform.Stretch();
 
         var shade = Box(scene, root, "Privacy Card", Ink.WithAlpha(0.6f), 0);

@@ -71,4 +71,31 @@ public sealed class MenuSceneTests : IDisposable
 
         Assert.Equal(MenuScene.Name, SceneManager.GetActiveScene().Name);
     }
+
+    [Fact]
+    public void The_menu_s_buttons_and_cards_lie_side_by_side_on_the_screen_and_the_promo_window_takes_the_gauge_s_place()
+    {
+        Rect RectOf(string name) => (Objects.FindObject(name) ?? throw new InvalidOperationException($"no '{name}' on the menu"))
+            .GetComponent<RectTransform>()!.ScreenRect;
+        var parts = new Dictionary<string, Rect>
+        {
+            ["sound button"] = Objects.FindFirst<Game.Presentation.Progress.UIMuteToogle>()!.GetComponent<RectTransform>()!.ScreenRect,
+            ["privacy button"] = RectOf("Privacy Button"),
+            ["settings button"] = RectOf("Settings Button"),
+            ["items shelf"] = RectOf("Items Shelf"),
+            ["setting card"] = RectOf("Setting Card"),
+            ["gauge card"] = RectOf("Progress Card"),
+        };
+
+        foreach (var (name, rect) in parts)
+        {
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= Screen.Width && rect.YMax <= Screen.Height, $"the {name} ({rect}) leaves the screen");
+            foreach (var (other, otherRect) in parts)
+                if (string.CompareOrdinal(name, other) < 0)
+                    Assert.False(rect.Overlaps(otherRect), $"the {name} ({rect}) lies over the {other} ({otherRect})");
+        }
+        // Hidden until a promo is ready to play; it then covers the gauge card exactly.
+        var promo = Objects.FindAll<RectTransform>(includeInactive: true).Single(r => r.Name == "Promo Window");
+        Assert.Equal(parts["gauge card"], promo.ScreenRect);
+    }
 }
