@@ -5,7 +5,6 @@ using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
-using Knobworks.Game.CrossPromo;
 using Raylib_cs;
 
 namespace Knobworks.Desktop;

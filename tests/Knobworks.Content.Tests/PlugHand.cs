@@ -2,8 +2,6 @@ using System.Numerics;
 using Knobworks.Autoplay;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;
-using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Triggers;
 
 namespace Knobworks.Content.Tests;
 

@@ -1,4 +1,3 @@
-using Knobworks.Engine.Assets;
 using Knobworks.Engine.Storage;
 
 namespace Knobworks.Engine;

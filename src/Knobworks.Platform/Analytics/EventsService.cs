@@ -1,5 +1,3 @@
-using Knobworks.Engine;
-
 namespace Knobworks.Platform.Analytics;
 
 /// <summary>Result of the events service's dependency check.</summary>

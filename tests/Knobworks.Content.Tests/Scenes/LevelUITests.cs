@@ -1,4 +1,3 @@
-using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Level;

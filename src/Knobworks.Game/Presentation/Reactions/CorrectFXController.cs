@@ -1,8 +1,8 @@
 using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Core.EventBus;
 using Knobworks.Game.Core.Spatial;
 
