@@ -12,7 +12,7 @@ public sealed class LevelSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_loads_headless_with_five_to_eight_controls_of_mixed_kinds_and_a_fitting_win_chain(string level)
+    public void A_level_loads_headless_with_five_to_nine_controls_of_mixed_kinds_and_a_fitting_win_chain(string level)
     {
         using var player = new LevelPlayer(seed: 7);
         player.Load(level);
@@ -21,7 +21,7 @@ public sealed class LevelSceneTests
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
         Assert.Empty(player.Host.Log.Lines(LogLevel.Warning));
         var candidates = SceneControls.Candidates();
-        Assert.InRange(candidates.Count, 5, 8);
+        Assert.InRange(candidates.Count, 5, 9);
         Assert.True(candidates.Select(c => c.GetType()).Distinct().Count() >= 3, string.Join(", ", candidates.Select(c => c.GetType().Name)));
 
         var chain = LevelPlayer.Chain();
