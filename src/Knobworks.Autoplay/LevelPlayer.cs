@@ -27,6 +27,8 @@ internal static class LevelPlayer
             {
                 if (won()) return true;
                 if (IsGone(trigger) || trigger.IsTrigged) continue;
+                // A room wider than the screen shows its other part later: what is out of view waits for a later pass.
+                if (!SceneMotion.WaitUntilStill(finger) || !SceneMotion.InView(trigger)) continue;
                 ControlSolvers.Satisfy(finger, trigger);
             }
             if (won()) return true;

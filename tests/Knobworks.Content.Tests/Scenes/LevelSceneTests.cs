@@ -8,7 +8,7 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelSceneTests
 {
-    public static TheoryData<string> Levels => [Household01.Name, Household02.Name, Household03.Name];
+    public static TheoryData<string> Levels => [.. LevelScenes.Household];
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -50,7 +50,7 @@ public sealed class LevelSceneTests
     public static TheoryData<string, int> LevelsAndSeeds()
     {
         var data = new TheoryData<string, int>();
-        foreach (var level in new[] { Household01.Name, Household02.Name, Household03.Name })
+        foreach (var level in LevelScenes.Household)
             for (var seed = 1; seed <= 4; seed++) data.Add(level, seed);
         return data;
     }
