@@ -32,4 +32,11 @@ internal static class SceneMotion
         if (SceneControls.ControlOf(trigger) is not { } control) return true;
         return TouchPoints.TryScreenOf(control.Transform.Position, out var p) && TouchPoints.OnScreen(p);
     }
+
+    /// <summary>Steps until the camera sets off for another view and arrives there (or the level is won); false when nothing moves.</summary>
+    public static bool WaitForView(Finger finger, Func<bool> won)
+    {
+        if (!finger.WaitUntil(() => won() || Busy(), Patience)) return false;
+        return WaitUntilStill(finger);
+    }
 }

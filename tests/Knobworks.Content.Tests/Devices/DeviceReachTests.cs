@@ -44,7 +44,7 @@ public sealed class DeviceReachTests
             player.Host.Step();
             foreach (var control in left.ToList())
             {
-                if (!TouchPoints.TryScreenOf(GrabPoint(control), out var p) || !TouchPoints.OnScreen(p)) continue;
+                if (!TouchPoints.TryScreenOf(control.Transform.Position, out var p) || !TouchPoints.OnScreen(p)) continue;
                 left.Remove(control);
                 yield return control;
             }
