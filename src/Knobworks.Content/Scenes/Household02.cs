@@ -49,8 +49,8 @@ public static class Household02
         Devices.JackSocket(scene, inputs.Transform, new Vector3(-0.11f, 0, 0), 1, DevicePalette.Red, "Input 1");
         Devices.JackSocket(scene, inputs.Transform, new Vector3(0f, 0, 0), 2, DevicePalette.Ivory, "Input 2");
         Devices.JackSocket(scene, inputs.Transform, new Vector3(0.11f, 0, 0), 3, DevicePalette.Mustard, "Input 3");
-        // The speakers' output, left of the inputs; only the speaker lead counts in it.
-        Devices.JackSocket(scene, inputs.Transform, new Vector3(-0.26f, 0, 0), SpeakerOut, DevicePalette.Teal, "Speaker Out");
+        // The speakers' output, at the right end past the power button; only the speaker lead counts in it.
+        Devices.JackSocket(scene, inputs.Transform, new Vector3(0.55f, 0, 0), SpeakerOut, DevicePalette.Teal, "Speaker Out");
 
         // The wall: the light switch and a poster.
         Devices.Tumbler(scene, null, new Vector3(-0.9f, 1.68f, WallZ), Devices.OnWall, DevicePalette.Ivory, name: "Light Switch");
