@@ -23,13 +23,21 @@ internal static class LevelPlayer
         if (!SceneMotion.WaitUntilStill(finger)) Log.Warning("Autoplay: the level kept moving (a camera flight or a shake); playing anyway.");
         for (var pass = 0; pass < Passes && !won(); pass++)
         {
+            var outOfView = 0;
             foreach (var trigger in chain)
             {
                 if (won()) return true;
                 if (IsGone(trigger) || trigger.IsTrigged) continue;
+                // A room wider than the screen shows its other part later: what is out of view waits for a later pass.
+                if (!SceneMotion.WaitUntilStill(finger) || !SceneMotion.InView(trigger))
+                {
+                    outOfView++;
+                    continue;
+                }
                 ControlSolvers.Satisfy(finger, trigger);
             }
             if (won()) return true;
+            if (outOfView > 0) SceneMotion.WaitForView(finger, won);
             if (finger.WaitUntil(won, 2)) return true;
             if (AllHold(chain)) Unsettle(finger, chain);
         }

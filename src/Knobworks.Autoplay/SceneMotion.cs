@@ -1,4 +1,5 @@
 using Knobworks.Engine;
+using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Autoplay;
@@ -23,5 +24,19 @@ internal static class SceneMotion
     {
         if (!Busy()) return true;
         return finger.WaitUntil(() => !Busy(), Patience);
+    }
+
+    /// <summary>Whether the control the target watches shows on the screen now (a target without a control counts as shown).</summary>
+    public static bool InView(IValueTrigger trigger)
+    {
+        if (SceneControls.ControlOf(trigger) is not { } control) return true;
+        return TouchPoints.TryScreenOf(control.Transform.Position, out var p) && TouchPoints.OnScreen(p);
+    }
+
+    /// <summary>Steps until the camera sets off for another view and arrives there (or the level is won); false when nothing moves.</summary>
+    public static bool WaitForView(Finger finger, Func<bool> won)
+    {
+        if (!finger.WaitUntil(() => won() || Busy(), Patience)) return false;
+        return WaitUntilStill(finger);
     }
 }

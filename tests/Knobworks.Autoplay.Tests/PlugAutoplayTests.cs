@@ -98,7 +98,7 @@ public sealed class PlugAutoplayTests
         Assert.Empty(scene.Host.Log.Lines(LogLevel.Error));
     }
 
-    public static TheoryData<string> PlugLevels => [Household01.Name, Household02.Name, Household03.Name];
+    public static TheoryData<string> PlugLevels => [.. LevelScenes.Household];
 
     [Theory]
     [MemberData(nameof(PlugLevels))]

@@ -8,6 +8,7 @@ using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Level;
+using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Tests;
 
@@ -45,14 +46,32 @@ internal sealed class LevelPlayer : IDisposable
     public static List<IValueTrigger> Chain() => WinChainGenerator.WinChain!;
 
     /// <summary>Works every control of the win chain to its target, then lets the visuals settle.</summary>
+    /// <remarks>In a room wider than the screen, what is out of view is worked on a later pass, once the camera has flown to it.</remarks>
     public void Solve()
     {
-        foreach (var trigger in Chain())
+        for (var pass = 0; pass < 3; pass++)
         {
-            Work(trigger);
-            Host.StepSeconds(0.4);
+            foreach (var trigger in Chain())
+            {
+                if (pass > 0 && trigger.IsTrigged) continue;
+                WaitForCamera();
+                if (!InView(trigger)) continue;
+                Work(trigger);
+                Host.StepSeconds(0.4);
+            }
+            if (Chain().All(t => t.IsTrigged)) break;
+            Host.StepSeconds(0.5);
         }
     }
+
+    private void WaitForCamera()
+    {
+        for (var guard = 0; guard < 600 && Objects.FindAll<CameraMover>().Any(m => m.IsMoving); guard++) Host.Step(1);
+    }
+
+    private static bool InView(IValueTrigger trigger) =>
+        SceneControls.ControlOf(trigger) is not { } control
+        || TouchPoints.TryScreenOf(control.Transform.Position, out var p) && TouchPoints.OnScreen(p);
 
     public void Work(IValueTrigger trigger)
     {

@@ -19,6 +19,7 @@ public static class GameScenes
         new SceneDefinition(Household01.Name, Household01.Build),
         new SceneDefinition(Household02.Name, Household02.Build),
         new SceneDefinition(Household03.Name, Household03.Build),
+        new SceneDefinition(Household04.Name, Household04.Build),
         new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build),
     ];
 }

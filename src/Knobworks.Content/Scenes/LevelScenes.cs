@@ -24,7 +24,7 @@ public sealed record LevelView(Vector3 Camera, Vector3 LookAt, float FieldOfView
 public static class LevelScenes
 {
     /// <summary>The level scenes of the first setting, in play order.</summary>
-    public static readonly string[] Household = [Household01.Name, Household02.Name, Household03.Name];
+    public static readonly string[] Household = [Household01.Name, Household02.Name, Household03.Name, Household04.Name];
 
     public static void Build(SceneBuilder scene, LevelView view, Action<SceneBuilder> room)
     {

@@ -6,6 +6,7 @@ using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Core.Spatial;
+using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Tests.Devices;
 
@@ -13,7 +14,7 @@ namespace Knobworks.Content.Tests.Devices;
 [Collection("Engine statics")]
 public sealed class DeviceReachTests
 {
-    public static TheoryData<string> Levels => [Household01.Name, Household02.Name, Household03.Name];
+    public static TheoryData<string> Levels => [.. LevelScenes.Household];
 
     /// <summary>The controls a finger picks directly: the candidates, and the record player's arm, head and record.</summary>
     private static List<BaseInteractableObject> Touchable()
@@ -22,6 +23,33 @@ public sealed class DeviceReachTests
         foreach (var c in Objects.FindAll<BaseInteractableObject>())
             if (c is not VinylController) all.Add(c);
         return all;
+    }
+
+    /// <summary>
+    /// The controls, each while the camera shows it: all of them for a room that fits the screen; in a wider one,
+    /// those in view at the start, then those in view at each of the camera's viewpoints. Every control shows in one.
+    /// </summary>
+    private static IEnumerable<BaseInteractableObject> InEachView(LevelPlayer player, List<BaseInteractableObject> controls)
+    {
+        var left = new List<BaseInteractableObject>(controls);
+        var camera = Camera.Main!;
+        var poses = new List<(Vector3 At, Quaternion Turn, float FieldOfView)> { (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView) };
+        if (camera.GetComponent<CameraMover>() is { } mover)
+            foreach (var point in mover.points) poses.Add((point!.Point!.Position, point.Point.Rotation, point.FoV));
+        foreach (var (at, turn, fieldOfView) in poses)
+        {
+            camera.Transform.Position = at;
+            camera.Transform.Rotation = turn;
+            camera.FieldOfView = fieldOfView;
+            player.Host.Step();
+            foreach (var control in left.ToList())
+            {
+                if (!TouchPoints.TryScreenOf(control.Transform.Position, out var p) || !TouchPoints.OnScreen(p)) continue;
+                left.Remove(control);
+                yield return control;
+            }
+        }
+        Assert.True(left.Count == 0, "never in view: " + string.Join(", ", left.Select(c => c.Name)));
     }
 
     private static Vector3 GrabPoint(BaseInteractableObject control) => control is RotaryController { Name: "Record" }
@@ -36,7 +64,7 @@ public sealed class DeviceReachTests
         using var player = new LevelPlayer(seed: 3);
         player.Load(level);
 
-        foreach (var control in Touchable())
+        foreach (var control in InEachView(player, Touchable()))
         {
             var screen = TouchPoints.ScreenOf(GrabPoint(control));
             Assert.InRange(screen.X, 0f, Screen.Width);
@@ -76,7 +104,7 @@ public sealed class DeviceReachTests
         using var player = new LevelPlayer(seed: 5);
         player.Load(level);
 
-        foreach (var control in SceneControls.Candidates())
+        foreach (var control in InEachView(player, SceneControls.Candidates()))
         {
             switch (control)
             {

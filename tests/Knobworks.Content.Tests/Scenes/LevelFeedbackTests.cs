@@ -14,7 +14,7 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelFeedbackTests
 {
-    public static TheoryData<string> Levels => [Household01.Name, Household02.Name, Household03.Name];
+    public static TheoryData<string> Levels => [.. LevelScenes.Household];
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -8,11 +8,11 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelSceneTests
 {
-    public static TheoryData<string> Levels => [Household01.Name, Household02.Name, Household03.Name];
+    public static TheoryData<string> Levels => [.. LevelScenes.Household];
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_loads_headless_with_five_to_eight_controls_of_mixed_kinds_and_a_fitting_win_chain(string level)
+    public void A_level_loads_headless_with_five_to_nine_controls_of_mixed_kinds_and_a_fitting_win_chain(string level)
     {
         using var player = new LevelPlayer(seed: 7);
         player.Load(level);
@@ -21,7 +21,7 @@ public sealed class LevelSceneTests
         Assert.Empty(player.Host.Log.Lines(LogLevel.Error));
         Assert.Empty(player.Host.Log.Lines(LogLevel.Warning));
         var candidates = SceneControls.Candidates();
-        Assert.InRange(candidates.Count, 5, 8);
+        Assert.InRange(candidates.Count, 5, 9);
         Assert.True(candidates.Select(c => c.GetType()).Distinct().Count() >= 3, string.Join(", ", candidates.Select(c => c.GetType().Name)));
 
         var chain = LevelPlayer.Chain();
@@ -50,7 +50,7 @@ public sealed class LevelSceneTests
     public static TheoryData<string, int> LevelsAndSeeds()
     {
         var data = new TheoryData<string, int>();
-        foreach (var level in new[] { Household01.Name, Household02.Name, Household03.Name })
+        foreach (var level in LevelScenes.Household)
             for (var seed = 1; seed <= 4; seed++) data.Add(level, seed);
         return data;
     }

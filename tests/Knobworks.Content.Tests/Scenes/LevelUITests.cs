@@ -20,7 +20,7 @@ public sealed class LevelUITests
             ?? throw new Xunit.Sdk.XunitException("the Household setting asset is missing");
 
         Assert.Equal(LevelScenes.Household, setting.scenes);
-        Assert.Equal([GameScenes.Startup, MenuScene.Name, .. LevelScenes.Household], names.Take(5));
+        Assert.Equal([GameScenes.Startup, MenuScene.Name, .. LevelScenes.Household], names.Take(6));
         Assert.Equal(ShowroomScene.Name, names[^1]);
     }
 
@@ -39,7 +39,8 @@ public sealed class LevelUITests
     [Theory]
     [InlineData(0, Household01.Name, Household02.Name)]
     [InlineData(1, Household02.Name, Household03.Name)]
-    [InlineData(2, Household03.Name, MenuScene.Name)]
+    [InlineData(2, Household03.Name, Household04.Name)]
+    [InlineData(3, Household04.Name, MenuScene.Name)]
     public void Next_stays_hidden_until_the_win_and_a_tap_on_it_completes_the_level(int counter, string level, string after)
     {
         using var player = new LevelPlayer(seed: 2);
