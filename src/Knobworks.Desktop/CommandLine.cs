@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knobworks.Desktop.Rendering;
 using Knobworks.Platform.Mediation;
 using VantorSdk.Core;
 
@@ -21,6 +22,10 @@ internal sealed record CommandLine
     public ConsentMode? Consent { get; init; }
     public bool AdsOff { get; init; }
     public double? AdFill { get; init; }
+    /// <summary>The anti-aliasing asked for on this command line (then kept in the prefs); null: the kept one.</summary>
+    public MsaaSetting? Msaa { get; init; }
+    /// <summary>Frame timing to the log every second and a summary at exit.</summary>
+    public bool Stats { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -38,6 +43,9 @@ internal sealed record CommandLine
                                 answer the consent dialog (default: ask in the window, accept headless)
           --ads sim|off         the simulated ad network, or no ads (default sim)
           --ad-fill F           share of ad loads that get an ad, 0 to 1
+          --msaa auto|off|2|4   (window) anti-aliasing, kept for later runs (default auto:
+                                off on a software GL renderer, 4x on a GPU)
+          --stats               frame time, fps and CPU use to the log every second, a summary at exit
           --help                print this text
         """;
 
@@ -113,6 +121,13 @@ internal sealed record CommandLine
                     if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var fill) || fill is < 0 or > 1)
                         return Fail(out error, "--ad-fill needs a number from 0 to 1");
                     result = result with { AdFill = fill };
+                    break;
+                case "--msaa":
+                    if (!Antialiasing.TryParse(Value(), out var msaa)) return Fail(out error, "--msaa needs auto, off, 2 or 4");
+                    result = result with { Msaa = msaa };
+                    break;
+                case "--stats":
+                    result = result with { Stats = true };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -31,10 +31,23 @@ internal static class WindowRunner
 
         // The window first: opening it is most of the start-up, and the work above runs beside it.
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
-        using var window = GameWindow.Open(width, height, options.Fullscreen);
+        var msaa = Antialiasing.Resolve(options.Msaa, dataDir);
+        var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
+        var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(msaa, expectSoftware) > 0);
         if (window is null) return NoDisplay("the window system refused to open one");
-       
-        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var software = Antialiasing.IsSoftwareRenderer(RaylibLog.GlRenderer);
+        if (window.Multisampled && Antialiasing.Samples(msaa, software) == 0)
+        {
+            // The guess was wrong and this renderer would pay for samples on the CPU: open again without them.
+            window.Dispose();
+            window = GameWindow.Open(width, height, options.Fullscreen, multisample: false);
+            if (window is null) return NoDisplay("the window system refused to open one");
+        }
+        using var windowScope = window;
+        Log.Info($"GL renderer {RaylibLog.GlRenderer ?? "unknown"}{(software ? " (software)" : "")}; anti-aliasing {Antialiasing.Name(msaa)}: {(window.Multisampled ? "4x" : "off")}.");
+        if (msaa == MsaaSetting.X2) Log.Info("The window system offers 4x multisampling only; 2x is drawn as 4x.");
+        // The loop paces itself (sleeping), so a frame that is not drawn costs nothing.
+        Raylib.SetTargetFPS(0);
 
         using var fonts = RaylibFonts.Load(fontsReady.Result);
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
@@ -53,6 +66,8 @@ internal static class WindowRunner
 
         artReady.Wait();
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+        // An unchanged picture is not drawn again; screenshot runs draw every frame so the file is the last frame.
+        renderer.SkipUnchangedFrames = options.Screenshot is null;
         return Loop(host.Runtime, window, renderer, options);
     }
 
@@ -69,10 +84,18 @@ internal static class WindowRunner
         var focused = true;
         var presented = 0;
         var frames = options.Frames;
+        var pacer = new FramePacer(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var stats = options.Stats ? new FrameStats() : null;
+        var area = window.Area;
         while (true)
         {
             window.Poll();
             var closing = window.CloseRequested;
+            if (window.Area != area)
+            {
+                area = window.Area;
+                renderer.Invalidate();
+            }
 
             if (window.IsMinimized && !closing)
             {
@@ -80,6 +103,7 @@ internal static class WindowRunner
                 runtime.SetApplicationPaused(true);
                 Audio.Muted = true;
                 renderer.EndFrame();
+                pacer.Wait();
                 previous = clock.Elapsed.TotalSeconds;
                 continue;
             }
@@ -88,6 +112,7 @@ internal static class WindowRunner
             {
                 focused = window.IsFocused;
                 AppWindow.SetFocused(focused);
+                renderer.Invalidate();
             }
             // Losing focus only mutes; the game keeps running.
             Audio.Muted = !focused;
@@ -99,7 +124,9 @@ internal static class WindowRunner
 
             var last = closing || runtime.QuitRequested || (frames is { } n && presented + 1 >= n);
             if (last && options.Screenshot is { } file) renderer.SaveScreenshot(file);
+            var mainDone = clock.Elapsed.TotalSeconds;
             renderer.EndFrame();
+            stats?.Add((mainDone - now) * 1000, (clock.Elapsed.TotalSeconds - mainDone) * 1000, renderer.Presented);
             presented++;
             if (presented == 1)
             {
@@ -107,7 +134,9 @@ internal static class WindowRunner
                 Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start ({(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
             }
             if (last) break;
+            pacer.Wait();
         }
+        if (stats is not null) Log.Info(stats.Summary());
         runtime.NotifyQuit();
         return 0;
     }

@@ -24,12 +24,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly LitShader? lit;
+    private readonly LitShader? litFlat;
     private RlMaterial litMaterial;
+    private RlMaterial litFlatMaterial;
     private RlMaterial unlitMaterial;
     private readonly RlTexture whiteTexture;
     private readonly RlTexture particleTexture;
     private readonly UIPainter ui;
     private bool drawing;
+    private bool skipped;
+    private ulong shownFingerprint;
+    private bool shownValid;
 
     public RaylibRenderer(Func<PixelRect> area, RaylibFonts fonts, bool useLitShader = true)
     {
@@ -37,8 +42,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Fonts = fonts;
         whiteTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         lit = useLitShader ? LitShader.TryLoad() : null;
+        // Untextured surfaces (most of a room) skip the texture fetch; the same lighting otherwise.
+        litFlat = lit is null ? null : LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource);
         litMaterial = Raylib.LoadMaterialDefault();
         if (lit is not null) litMaterial.Shader = lit.Shader;
+        litFlatMaterial = Raylib.LoadMaterialDefault();
+        if (litFlat is not null) litFlatMaterial.Shader = litFlat.Shader;
         unlitMaterial = Raylib.LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
         ui = new UIPainter(fonts, textures, whiteTexture);
@@ -49,6 +58,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>False when the lit shader did not compile and surfaces are drawn unlit.</summary>
     public bool Lit => lit is not null;
 
+    /// <summary>
+    /// When on, a frame whose picture would equal the one on screen is not drawn again: the window keeps showing
+    /// it and only its events are polled. Off by default (benchmarks and screenshots draw every frame).
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Whether the last <see cref="EndFrame"/> drew and presented a picture (false: nothing had changed).</summary>
+    public bool Presented { get; private set; }
+
     /// <summary>Begins the window's frame if the game's render pass has not (a frame with no renderer installed still shows).</summary>
     public void BeginFrame()
     {
@@ -58,17 +76,42 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         drawing = true;
     }
 
-    /// <summary>Shows the frame (and polls the window's events, as raylib does there).</summary>
+    /// <summary>Shows the frame (and polls the window's events, as raylib does there); an unchanged frame only polls.</summary>
     public void EndFrame()
     {
+        if (skipped)
+        {
+            skipped = false;
+            Presented = false;
+            Raylib.PollInputEvents();
+            meshes.EndFrame();
+            return;
+        }
+        // A frame the game did not draw (minimised, no camera pass) replaces what was shown.
+        if (!drawing) shownValid = false;
         BeginFrame();
         Raylib.EndDrawing();
         drawing = false;
+        Presented = true;
         meshes.EndFrame();
     }
 
+    /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
+    public void Invalidate() => shownValid = false;
+
     public void Render(RenderFrame frame)
     {
+        if (SkipUnchangedFrames && !drawing)
+        {
+            var fingerprint = FrameFingerprint.Of(frame, area());
+            if (shownValid && fingerprint == shownFingerprint)
+            {
+                skipped = true;
+                return;
+            }
+            shownFingerprint = fingerprint;
+            shownValid = true;
+        }
         BeginFrame();
         var a = area();
         var fbHeight = Rlgl.GetFramebufferHeight();
@@ -127,12 +170,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var dir = frame.HasLight ? frame.LightDirection : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
             var intensity = frame.HasLight ? frame.LightIntensity : 0.9f;
             var lc = frame.LightColor;
-            lit.SetLighting(
-                Flip(dir),
-                new Vector3(lc.R, lc.G, lc.B) * intensity,
-                Rgb(frame.AmbientSky),
-                Rgb(frame.AmbientGround),
-                Flip(cam.Position));
+            var light = new Vector3(lc.R, lc.G, lc.B) * intensity;
+            lit.SetLighting(Flip(dir), light, Rgb(frame.AmbientSky), Rgb(frame.AmbientGround), Flip(cam.Position));
+            litFlat?.SetLighting(Flip(dir), light, Rgb(frame.AmbientSky), Rgb(frame.AmbientGround), Flip(cam.Position));
         }
 
         foreach (var d in frame.Opaque) DrawMesh(d);
@@ -159,10 +199,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (lit is not null && !m.Unlit)
         {
             var e = m.EmissionColor;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            litMaterial.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
-            foreach (var p in parts) Raylib.DrawMesh(p, litMaterial, transform);
+            ref var material = ref m.MainTexture is null && litFlat is not null ? ref litFlatMaterial : ref litMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            material.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
+            foreach (var p in parts) Raylib.DrawMesh(p, material, transform);
         }
         else
         {
@@ -264,5 +305,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
         lit?.Dispose();
+        litFlat?.Dispose();
     }
 }

@@ -42,16 +42,19 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window; null when the platform cannot (no display, no OpenGL).</summary>
-    public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync = true)
+    public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync = true, bool multisample = true)
     {
         if (DisplayProblem() is not null) return null;
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.ListenForRenderer(true);
         Raylib.InitWindow(width, height, "Knobworks");
+        RaylibLog.ListenForRenderer(false);
         if (!Raylib.IsWindowReady()) return null;
-        var w = new GameWindow(width, height) { open = true, Multisampled = true };
+        var w = new GameWindow(width, height) { open = true, Multisampled = multisample };
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

@@ -9,7 +9,12 @@ public sealed class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private bool worldDirty = true;
+    // Lazy world matrices: a write only bumps localStamp; a read walks up to the root and recomputes where a
+    // local stamp or a parent's world version moved on, so writing never touches the children.
+    private int localStamp;
+    private int seenLocalStamp = -1;
+    private int seenParentWorld = -1;
+    private int worldVersion;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
@@ -35,8 +40,15 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
-    public int Version { get; private set; }
+    /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
+    public int Version
+    {
+        get
+        {
+            EnsureWorld();
+            return worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -231,6 +243,7 @@ public sealed class Transform : Component
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
         Parent = null;
+        localStamp++;
     }
 
     public bool IsChildOf(Transform other)
@@ -265,30 +278,35 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        localStamp++;
         stamps.Change++;
-        worldDirty = true;
-        inverseDirty = true;
-        foreach (var child in children) child.MarkDirty();
     }
 
     private void EnsureWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is null)
         {
-            localToWorld = local;
+            if (seenLocalStamp == localStamp) return;
+            localToWorld = LocalMatrix();
             worldRotation = localRotation;
+            seenParentWorld = -1;
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.EnsureWorld();
+            if (seenLocalStamp == localStamp && seenParentWorld == parent.worldVersion) return;
+            localToWorld = LocalMatrix() * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            seenParentWorld = parent.worldVersion;
         }
-        worldDirty = false;
+        seenLocalStamp = localStamp;
+        worldVersion++;
         inverseDirty = true;
     }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 }
 
 /// <summary>Counters of one run that every transform bumps, so a cache can tell in one compare that nothing moved.</summary>
