@@ -25,6 +25,7 @@ internal sealed class FrameStats
     private double secondMain;
     private double secondMainMax;
     private double secondPresent;
+    private (int DrawCalls, int Triangles) secondCounts;
 
     private readonly TimeSpan startCpu;
     private int frames;
@@ -37,8 +38,9 @@ internal sealed class FrameStats
     }
 
     /// <summary>Adds one frame: its main-thread milliseconds (the game's frame and draw calls) and present milliseconds.</summary>
-    public void Add(double mainMs, double presentMs, bool presented)
+    public void Add(double mainMs, double presentMs, bool presented, (int DrawCalls, int Triangles) counts = default)
     {
+        secondCounts = counts;
         frames++;
         secondFrames++;
         if (presented)
@@ -63,7 +65,7 @@ internal sealed class FrameStats
         var load = (cpu - secondCpu).TotalSeconds / seconds * 100;
         var present = secondDrawn > 0 ? secondPresent / secondDrawn : 0;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame stats: {secondFrames / seconds:0.0} fps, {secondDrawn} drawn, main {secondMain / secondFrames:0.00} ms (max {secondMainMax:0.00}), present {present:0.00} ms, CPU {load:0.0}% of one core"));
+            $"Frame stats: {secondFrames / seconds:0.0} fps, {secondDrawn} drawn, main {secondMain / secondFrames:0.00} ms (max {secondMainMax:0.00}), present {present:0.00} ms, CPU {load:0.0}% of one core, {secondCounts.DrawCalls} draw calls, {secondCounts.Triangles} triangles"));
         secondStart = now;
         secondCpu = cpu;
         secondFrames = secondDrawn = 0;

@@ -126,7 +126,7 @@ internal static class WindowRunner
             if (last && options.Screenshot is { } file) renderer.SaveScreenshot(file);
             var mainDone = clock.Elapsed.TotalSeconds;
             renderer.EndFrame();
-            stats?.Add((mainDone - now) * 1000, (clock.Elapsed.TotalSeconds - mainDone) * 1000, renderer.Presented);
+            stats?.Add((mainDone - now) * 1000, (clock.Elapsed.TotalSeconds - mainDone) * 1000, renderer.Presented, renderer.LastCounts);
             presented++;
             if (presented == 1)
             {

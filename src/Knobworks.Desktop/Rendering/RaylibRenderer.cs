@@ -5,6 +5,7 @@ using Raylib_cs;
 using EngineColor = Knobworks.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Knobworks.Desktop.Rendering;
@@ -22,6 +23,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly Func<PixelRect> area;
     private readonly GpuMeshes meshes = new();
+    private readonly MeshLod lod = new();
+    private CameraView drawCamera;
+    private int drawHeight;
     private readonly GpuTextures textures = new();
     private readonly LitShader? lit;
     private readonly LitShader? litFlat;
@@ -33,6 +37,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly UIPainter ui;
     private bool drawing;
     private bool skipped;
+    private int drawCalls;
+    private int triangles;
     private ulong shownFingerprint;
     private bool shownValid;
 
@@ -64,6 +70,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool SkipUnchangedFrames { get; set; }
 
+    /// <summary>Mesh draw calls and triangles of the last frame drawn.</summary>
+    public (int DrawCalls, int Triangles) LastCounts => (drawCalls, triangles);
+
     /// <summary>Whether the last <see cref="EndFrame"/> drew and presented a picture (false: nothing had changed).</summary>
     public bool Presented { get; private set; }
 
@@ -85,6 +94,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Presented = false;
             Raylib.PollInputEvents();
             meshes.EndFrame();
+            lod.EndFrame();
             return;
         }
         // A frame the game did not draw (minimised, no camera pass) replaces what was shown.
@@ -94,6 +104,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         drawing = false;
         Presented = true;
         meshes.EndFrame();
+        lod.EndFrame();
     }
 
     /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
@@ -156,6 +167,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void Draw3D(RenderFrame frame, float aspect)
     {
         var cam = frame.Camera;
+        drawCamera = cam;
+        drawHeight = area().Height;
         var projection = cam.Orthographic
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, cam.Far)
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.Near, cam.Far);
@@ -175,6 +188,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             litFlat?.SetLighting(Flip(dir), light, Rgb(frame.AmbientSky), Rgb(frame.AmbientGround), Flip(cam.Position));
         }
 
+        drawCalls = triangles = 0;
         foreach (var d in frame.Opaque) DrawMesh(d);
         if (frame.Transparent.Count > 0)
         {
@@ -189,9 +203,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether round meshes are drawn with as many segments as their size on screen needs (on by default).</summary>
+    public bool LevelOfDetail { get; set; } = true;
+
     private void DrawMesh(in MeshDraw d)
     {
-        var parts = meshes.Get(d.Mesh, d.SubMesh);
+        var mesh = LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh;
+        var parts = meshes.Get(mesh, d.SubMesh);
         if (parts.Length == 0) return;
         var m = d.Material;
         var tex = m.MainTexture is { } t ? textures.Get(t) : whiteTexture;
@@ -204,6 +222,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             material.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
             foreach (var p in parts) Raylib.DrawMesh(p, material, transform);
+            Count(parts);
         }
         else
         {
@@ -212,7 +231,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             foreach (var p in parts) Raylib.DrawMesh(p, unlitMaterial, transform);
+            Count(parts);
         }
+    }
+
+    private void Count(RlMesh[] parts)
+    {
+        drawCalls += parts.Length;
+        foreach (var p in parts) triangles += p.TriangleCount;
     }
 
     private void DrawParticles(RenderFrame frame, in CameraView cam)
