@@ -27,20 +27,22 @@ internal static class WindowRunner
             ReactionArt.Prepare();
         });
         var dataDir = DesktopApp.DataDir(options);
-        var storageReady = Task.Run(WarmUpStorage);
+        // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
+        var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
 
-        // The window first: opening it is most of the start-up, and the work above runs beside it.
+        // The window first: opening it is most of the start-up, and the work above runs beside it. It opens with
+        // the command line's setting or the automatic one; a kept setting that needs other samples reopens it.
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
-        var msaa = Antialiasing.Resolve(options.Msaa, dataDir);
         var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
-        var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(msaa, expectSoftware) > 0);
+        var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(options.Msaa ?? MsaaSetting.Auto, expectSoftware) > 0);
         if (window is null) return NoDisplay("the window system refused to open one");
         var software = Antialiasing.IsSoftwareRenderer(RaylibLog.GlRenderer);
-        if (window.Multisampled && Antialiasing.Samples(msaa, software) == 0)
+        var msaa = storageReady.Result;
+        if (window.Multisampled != Antialiasing.Samples(msaa, software) > 0)
         {
-            // The guess was wrong and this renderer would pay for samples on the CPU: open again without them.
+            // The guess was wrong (a software renderer would pay for samples on the CPU) or the player chose otherwise.
             window.Dispose();
-            window = GameWindow.Open(width, height, options.Fullscreen, multisample: false);
+            window = GameWindow.Open(width, height, options.Fullscreen, multisample: !window.Multisampled);
             if (window is null) return NoDisplay("the window system refused to open one");
         }
         using var windowScope = window;
@@ -59,7 +61,6 @@ internal static class WindowRunner
             Fonts = fonts,
             Input = [new MouseTouchInput(window)],
         };
-        storageReady.Wait();
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
         Log.Info($"{DesktopApp.Name}; data in {dataDir}");
         SyncScreen(window);
@@ -87,6 +88,7 @@ internal static class WindowRunner
         var pacer = new FramePacer(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
         var stats = options.Stats ? new FrameStats() : null;
         var area = window.Area;
+        var firstShown = false;
         while (true)
         {
             window.Poll();
@@ -128,10 +130,11 @@ internal static class WindowRunner
             renderer.EndFrame();
             stats?.Add((mainDone - now) * 1000, (clock.Elapsed.TotalSeconds - mainDone) * 1000, renderer.Presented, renderer.LastCounts);
             presented++;
-            if (presented == 1)
+            if (!firstShown && renderer.Presented && renderer.ShownContent)
             {
+                firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start ({(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
+                Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
             }
             if (last) break;
             pacer.Wait();
@@ -139,20 +142,6 @@ internal static class WindowRunner
         if (stats is not null) Log.Info(stats.Summary());
         runtime.NotifyQuit();
         return 0;
-    }
-
-    /// <summary>Loads the database engine the prefs use, so opening them later costs little.</summary>
-    private static void WarmUpStorage()
-    {
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            connection.Open();
-        }
-        catch (Exception)
-        {
-            // The real open reports any problem; this was only a head start.
-        }
     }
 
     private static void SyncScreen(GameWindow window)

@@ -110,8 +110,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
     public void Invalidate() => shownValid = false;
 
+    /// <summary>Whether a frame with something in it (a camera's view or UI) has been shown yet.</summary>
+    public bool ShownContent { get; private set; }
+
     public void Render(RenderFrame frame)
     {
+        // Until the first scene has a camera or UI, frames are empty: the player's first picture is the menu, not a blank.
+        if (SkipUnchangedFrames && !ShownContent && !frame.HasCamera && frame.UI.Count == 0 && !drawing)
+        {
+            skipped = true;
+            return;
+        }
+        ShownContent = true;
         if (SkipUnchangedFrames && !drawing)
         {
             var fingerprint = FrameFingerprint.Of(frame, area());

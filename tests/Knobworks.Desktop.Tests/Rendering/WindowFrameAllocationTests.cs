@@ -1,0 +1,66 @@
+using Knobworks.Content.Scenes;
+using Knobworks.Desktop.Rendering;
+using Knobworks.Desktop.Window;
+using Knobworks.Engine;
+
+namespace Knobworks.Desktop.Tests.Rendering;
+
+/// <summary>
+/// A steady frame drawn in the real window allocates nothing on the main thread, in the menu and every level:
+/// the headless steady-frame tests cannot see the renderer's share, since a headless run draws nothing.
+/// </summary>
+[Collection("Window")]
+public sealed class WindowFrameAllocationTests
+{
+    // The menu starts its last one-off work about two seconds in.
+    private const int WarmUpFrames = 300;
+    private const int MeasuredFrames = 120;
+
+    [DisplayFact]
+    public void A_steady_window_frame_of_the_menu_and_of_every_level_allocates_nothing()
+    {
+        // Not the showroom: its percent label counts up and down, and every new text is laid out afresh.
+        string[] scenes = [MenuScene.Name, Household01.Name, Household02.Name, Household03.Name];
+        var allocated = new Dictionary<string, long>();
+        using (var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: false))
+        {
+            Assert.NotNull(window);
+            // GPU resources go before the window that owns their context.
+            using var fonts = RaylibFonts.Load();
+            using var renderer = new RaylibRenderer(() => window.Area, fonts);
+            foreach (var scene in scenes)
+            {
+                using var host = new EngineHost(new EngineHostOptions
+                {
+                    BuildList = GameScenes.BuildList,
+                    Seed = 5,
+                    Backends = new EngineBackends { Render = renderer, Fonts = fonts },
+                });
+                Screen.SetSize(window.Area.Width, window.Area.Height);
+                host.LoadScene(scene);
+                Frames(host, renderer, WarmUpFrames);
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var drawn = Frames(host, renderer, MeasuredFrames);
+                allocated[scene] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(drawn == MeasuredFrames, $"{scene}: only {drawn} of {MeasuredFrames} frames were drawn");
+                Assert.True(renderer.LastCounts.DrawCalls > 0 || scene == MenuScene.Name, $"{scene} drew no meshes");
+            }
+        }
+        var report = string.Join(", ", allocated.Select(a => $"{a.Key} {a.Value} B"));
+        Assert.True(allocated.Values.All(v => v == 0), $"{MeasuredFrames} steady window frames allocated: {report}");
+    }
+
+    /// <summary>Runs and presents <paramref name="count"/> frames; returns how many were drawn.</summary>
+    private static int Frames(EngineHost host, RaylibRenderer renderer, int count)
+    {
+        var drawn = 0;
+        for (var i = 0; i < count; i++)
+        {
+            host.Step();
+            renderer.EndFrame();
+            if (renderer.Presented) drawn++;
+        }
+        return drawn;
+    }
+}
