@@ -19,8 +19,7 @@ internal static class StartupBenchmarks
 
     public static int Run(string[] args)
     {
-        var gameDir = ArgAfter(args, "--game");
-        var game = gameDir is null ? typeof(Knobworks.Desktop.Program).Assembly.Location : Path.Combine(Path.GetFullPath(gameDir), "knobworks.dll");
+        var game = GamePath(args);
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"No game at {game}; publish it first (dotnet publish src/Knobworks.Desktop -c Release -o DIR).");
@@ -60,6 +59,10 @@ internal static class StartupBenchmarks
         Console.WriteLine($"  game headless, one frame, to exit  : {h:0} ms   (runs: {Join(quiet)})   ratio {h / t:0.00}x (budget 2x)");
         return 0;
     }
+
+    /// <summary>The game to time: the published one of <c>--game DIR</c>, else the plain build beside the bench.</summary>
+    internal static string GamePath(string[] args) =>
+        ArgAfter(args, "--game") is { } dir ? Path.Combine(Path.GetFullPath(dir), "knobworks.dll") : typeof(Knobworks.Desktop.Program).Assembly.Location;
 
     private static string Join(List<double> values) => string.Join(", ", values.Select(v => v.ToString("0")));
 
@@ -115,7 +118,7 @@ internal static class StartupBenchmarks
         return seen.Task.Result;
     }
 
-    private static string DotnetHost() =>
+    internal static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
         : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
         : "dotnet";
@@ -151,6 +154,8 @@ internal static class WindowBenchModes
         exitCode = args.FirstOrDefault() switch
         {
             "--render" => RenderBenchmarks.Run(),
+            "--levels" => LevelWindowBenchmarks.Run(),
+            "--idle" => IdleBenchmarks.Run(args),
             "--startup" => StartupBenchmarks.Run(args),
             "--minimal-window" => StartupBenchmarks.MinimalWindow(),
             "--trivial" => StartupBenchmarks.Trivial(),

@@ -61,6 +61,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibFonts Fonts { get; }
 
+    /// <summary>The game area the frames are drawn into, in framebuffer pixels.</summary>
+    internal PixelRect Area => area();
+
     /// <summary>False when the lit shader did not compile and surfaces are drawn unlit.</summary>
     public bool Lit => lit is not null;
 
@@ -215,6 +218,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Whether round meshes are drawn with as many segments as their size on screen needs (on by default).</summary>
     public bool LevelOfDetail { get; set; } = true;
+
+    /// <summary>The uploaded meshes a draw of the last frame was drawn with (level of detail applied), for the drawing benchmark.</summary>
+    internal RlMesh[] GpuMeshesOf(in MeshDraw d) =>
+        meshes.Get(LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh, d.SubMesh);
 
     private void DrawMesh(in MeshDraw d)
     {
