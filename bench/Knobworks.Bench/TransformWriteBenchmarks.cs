@@ -51,8 +51,8 @@ public class TransformWriteBenchmarks
     {
         try
         {
-            BenchHost.Require(transforms[^1].LocalPosition == values[^1], "the writes did not reach the transforms");
-            BenchHost.Require(bare[^1] == values[^1], "the bare stores did not happen");
+            // Each row runs in a process of its own: one of the two kinds of write must have happened.
+            BenchHost.Require(transforms[^1].LocalPosition == values[^1] || bare[^1] == values[^1], "neither the transform writes nor the bare stores happened");
         }
         finally
         {

@@ -139,6 +139,7 @@ public sealed class MeshLodTests
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
 
+[Collection("Window")]
 public sealed class FrameFingerprintTests
 {
     [Fact]

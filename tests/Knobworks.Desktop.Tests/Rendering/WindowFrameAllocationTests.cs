@@ -21,34 +21,49 @@ public sealed class WindowFrameAllocationTests
     {
         // Not the showroom: its percent label counts up and down, and every new text is laid out afresh.
         string[] scenes = [MenuScene.Name, Household01.Name, Household02.Name, Household03.Name];
-        var allocated = new Dictionary<string, long>();
-        using (var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: false))
+        var dataDir = Directory.CreateTempSubdirectory("knobworks-window-alloc").FullName;
+        try
         {
-            Assert.NotNull(window);
-            // GPU resources go before the window that owns their context.
-            using var fonts = RaylibFonts.Load();
-            using var renderer = new RaylibRenderer(() => window.Area, fonts);
-            foreach (var scene in scenes)
-            {
-                using var host = new EngineHost(new EngineHostOptions
-                {
-                    BuildList = GameScenes.BuildList,
-                    Seed = 5,
-                    Backends = new EngineBackends { Render = renderer, Fonts = fonts },
-                });
-                Screen.SetSize(window.Area.Width, window.Area.Height);
-                host.LoadScene(scene);
-                Frames(host, renderer, WarmUpFrames);
-
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var drawn = Frames(host, renderer, MeasuredFrames);
-                allocated[scene] = GC.GetAllocatedBytesForCurrentThread() - before;
-                Assert.True(drawn == MeasuredFrames, $"{scene}: only {drawn} of {MeasuredFrames} frames were drawn");
-                Assert.True(renderer.LastCounts.DrawCalls > 0 || scene == MenuScene.Name, $"{scene} drew no meshes");
-            }
+            var allocated = Measure(scenes, dataDir);
+            var report = string.Join(", ", allocated.Select(a => $"{a.Key} {a.Value} B"));
+            Assert.True(allocated.Values.All(v => v == 0), $"{MeasuredFrames} steady window frames allocated: {report}");
         }
-        var report = string.Join(", ", allocated.Select(a => $"{a.Key} {a.Value} B"));
-        Assert.True(allocated.Values.All(v => v == 0), $"{MeasuredFrames} steady window frames allocated: {report}");
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>Bytes the main thread allocated over the measured frames of each scene, drawn every frame.</summary>
+    private static Dictionary<string, long> Measure(string[] scenes, string dataDir)
+    {
+        var allocated = new Dictionary<string, long>();
+        using var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: false);
+        Assert.NotNull(window);
+        // GPU resources go before the window that owns their context.
+        using var fonts = RaylibFonts.Load();
+        using var renderer = new RaylibRenderer(() => window.Area, fonts);
+        foreach (var scene in scenes)
+        {
+            using var host = new EngineHost(new EngineHostOptions
+            {
+                BuildList = GameScenes.BuildList,
+                Seed = 5,
+                DataDir = Path.Combine(dataDir, scene),
+                Backends = new EngineBackends { Render = renderer, Fonts = fonts },
+            });
+            Screen.SetSize(window.Area.Width, window.Area.Height);
+            host.LoadScene(scene);
+            Frames(host, renderer, WarmUpFrames);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var drawn = Frames(host, renderer, MeasuredFrames);
+            allocated[scene] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(drawn == MeasuredFrames, $"{scene}: only {drawn} of {MeasuredFrames} frames were drawn");
+            Assert.True(renderer.LastCounts.DrawCalls > 0 || scene == MenuScene.Name, $"{scene} drew no meshes");
+        }
+        return allocated;
     }
 
     /// <summary>Runs and presents <paramref name="count"/> frames; returns how many were drawn.</summary>
