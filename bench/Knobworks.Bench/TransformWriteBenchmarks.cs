@@ -18,6 +18,7 @@ public class TransformWriteBenchmarks
     private EngineHost host = null!;
     private Transform[] transforms = null!;
     private Vector3[] bare = null!;
+    private Plain[] plain = null!;
     private Vector3[] values = null!;
 
     [GlobalSetup]
@@ -40,6 +41,8 @@ public class TransformWriteBenchmarks
         transforms = [.. all];
         BenchHost.Require(transforms.Length == Count, $"{transforms.Length} transforms instead of {Count}");
         bare = new Vector3[Count];
+        plain = new Plain[Count];
+        for (var i = 0; i < Count; i++) plain[i] = new Plain();
         values = new Vector3[Count];
         for (var i = 0; i < Count; i++) values[i] = new Vector3(i, i * 0.5f, -i);
         // Every world matrix read once, as after a drawn frame.
@@ -52,12 +55,17 @@ public class TransformWriteBenchmarks
         try
         {
             // Each row runs in a process of its own: one of the two kinds of write must have happened.
-            BenchHost.Require(transforms[^1].LocalPosition == values[^1] || bare[^1] == values[^1], "neither the transform writes nor the bare stores happened");
+            BenchHost.Require(transforms[^1].LocalPosition == values[^1] || bare[^1] == values[^1] || plain[^1].Position == values[^1], "none of the writes happened");
         }
         finally
         {
             host.Dispose();
         }
+    }
+
+    private sealed class Plain
+    {
+        public Vector3 Position;
     }
 
     [Benchmark(Baseline = true, Description = "10,000 stores into a bare Vector3[]")]
@@ -66,6 +74,15 @@ public class TransformWriteBenchmarks
         var output = bare;
         var input = values;
         for (var i = 0; i < input.Length; i++) output[i] = input[i];
+    }
+
+    /// <summary>The same stores into a field of 10,000 small objects: what reaching an object per write costs by itself.</summary>
+    [Benchmark(Description = "10,000 stores into a field of plain objects")]
+    public void PlainObjectStores()
+    {
+        var output = plain;
+        var input = values;
+        for (var i = 0; i < input.Length; i++) output[i].Position = input[i];
     }
 
     [Benchmark(Description = "10,000 Transform.LocalPosition writes")]
