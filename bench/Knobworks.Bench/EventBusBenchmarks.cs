@@ -27,7 +27,7 @@ internal sealed class PostingBehaviour : Behaviour;
 
 /// <summary>
 /// Posting one event to 8 handlers through the game's bus against a multicast delegate of the same
-/// 8 handlers. Budget: ≤ 2× the delegate, 0 B per post.
+/// 8 handlers. Budget: ≤ 1.3× the delegate, 0 B per post.
 /// </summary>
 [MemoryDiagnoser]
 public class EventBusBenchmarks

@@ -25,7 +25,7 @@ internal sealed class QuietBehaviour : Behaviour;
 
 /// <summary>
 /// Update dispatch to 10,000 behaviours, 1,000 of which override Update, against a for loop over an
-/// interface array holding the same 1,000 objects. Budget: ≤ 1.5× the loop, 0 B per frame.
+/// interface array holding the same 1,000 objects. Budget: ≤ 1.3× the loop, 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDispatchBenchmarks

@@ -1,170 +1,188 @@
 using System.Diagnostics;
 using System.Numerics;
+using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
 using Raylib_cs;
-using EngineColor = Knobworks.Engine.Color;
-using Material = Knobworks.Engine.Material;
-using Mesh = Knobworks.Engine.Mesh;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Knobworks.Bench;
 
 /// <summary>
-/// Drawing 500 mesh renderers for 300 frames through the engine and its raylib backend, against a bare
-/// raylib loop drawing the same uploaded primitives with the same shader. Budget: ≤ 1.2× the bare loop.
-/// Run under a display (xvfb-run) with <c>--render</c>; it prints both frame times and the ratio.
+/// The drawing row: the busiest level's real draw list (the level with the most triangles on screen), drawn
+/// through the engine and its raylib backend for 300 frames, against a bare raylib loop drawing the same uploaded
+/// meshes with the same matrices, material values and shaders. Both sides draw every frame, uncapped. The budget
+/// is on main-thread CPU (≤ 1.1×), which the rasteriser's worker threads cannot hide; wall time is printed too.
+/// Run under a display (xvfb-run) with <c>--render</c>.
 /// </summary>
 internal static unsafe class RenderBenchmarks
 {
-    private const int Renderers = 500;
     private const int Frames = 300;
-    private const int WarmUp = 30;
+    private const int WarmUp = 60;
     private const int Rounds = 3;
-
-    private static readonly Mesh[] Shapes =
-    [
-        Mesh.RoundedBox(new Vector3(0.3f), 0.05f),
-        Mesh.Sphere(0.16f),
-        Mesh.Cylinder(0.14f, 0.3f),
-        Mesh.Capsule(0.1f, 0.34f),
-        Mesh.Torus(0.12f, 0.04f),
-        Mesh.Box(new Vector3(0.28f)),
-    ];
 
     public static int Run()
     {
-        var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false);
+        var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: false);
         if (window is null)
         {
             Console.Error.WriteLine("The render benchmark needs a display; run it under xvfb-run.");
             return 3;
         }
         Raylib.SetTargetFPS(0);
-        var engine = new List<double>();
-        var bare = new List<double>();
+        var engine = new List<FrameCost>();
+        var bare = new List<FrameCost>();
+        string level;
+        int draws;
+        int triangles;
         using (window)
         {
-            using var host = new EngineHost(new EngineHostOptions { BuildList = [new SceneDefinition("Bench", Build)], Seed = 1 });
-            Screen.SetSize(window.Area.Width, window.Area.Height);
             // GPU resources go before the window that owns their context.
             using var fonts = RaylibFonts.Load();
             using var renderer = new RaylibRenderer(() => window.Area, fonts);
-            RenderSystem.Install(host.Runtime, renderer);
-            host.LoadScene("Bench");
+            level = BusiestLevel(window, renderer, fonts);
+            using var host = LevelHost(renderer, fonts);
+            Screen.SetSize(window.Area.Width, window.Area.Height);
+            host.LoadScene(level);
+            Measure(() => { host.Step(); renderer.EndFrame(); }, WarmUp);
+            (draws, triangles) = renderer.LastCounts;
             using var baseline = new BareLoop(host, renderer);
+            BenchHost.Require(baseline.Draws == draws, $"the bare loop has {baseline.Draws} draws, the renderer {draws}");
             for (var round = 0; round < Rounds; round++)
             {
-                engine.Add(EngineFrames(host, renderer));
-                bare.Add(baseline.Frames());
+                engine.Add(Measure(() => { host.Step(); renderer.EndFrame(); }, Frames));
+                bare.Add(Measure(baseline.Frame, Frames));
             }
         }
 
-        var e = Median(engine);
-        var b = Median(bare);
-        Console.WriteLine($"render: {Renderers} mesh renderers, {Frames} frames, median of {Rounds} rounds");
-        Console.WriteLine($"  engine + raylib backend : {e:0.000} ms/frame   (rounds: {string.Join(", ", engine.Select(x => x.ToString("0.000")))})");
-        Console.WriteLine($"  bare raylib loop        : {b:0.000} ms/frame   (rounds: {string.Join(", ", bare.Select(x => x.ToString("0.000")))})");
-        Console.WriteLine($"  ratio                   : {e / b:0.00}x (budget 1.2x)");
+        var e = FrameCost.Median(engine);
+        var b = FrameCost.Median(bare);
+        Console.WriteLine($"render: {level}, {draws} draw calls, {triangles} triangles, {Frames} frames, median of {Rounds} rounds");
+        Console.WriteLine($"  engine + raylib backend : main-thread CPU {e.MainCpuMs:0.000} ms/frame, wall {e.WallMs:0.000} ms/frame   (rounds: {string.Join(", ", engine)})");
+        Console.WriteLine($"  bare raylib loop        : main-thread CPU {b.MainCpuMs:0.000} ms/frame, wall {b.WallMs:0.000} ms/frame   (rounds: {string.Join(", ", bare)})");
+        Console.WriteLine($"  ratio                   : main-thread CPU {e.MainCpuMs / b.MainCpuMs:0.00}x (budget 1.1x), wall {e.WallMs / b.WallMs:0.00}x");
         return 0;
     }
 
-    /// <summary>A grid of primitives in six materials, the camera looking down on it.</summary>
-    private static void Build(SceneBuilder b)
+    /// <summary>A host of the game's scenes drawing into the bench's window.</summary>
+    internal static EngineHost LevelHost(RaylibRenderer renderer, RaylibFonts fonts) => new(new EngineHostOptions
     {
-        var cam = b.Create<Camera>("Camera");
-        cam.FieldOfView = 50;
-        cam.Transform.Position = new Vector3(0, 9, -9);
-        cam.Transform.LookAt(Vector3.Zero);
-        b.Create<Light>("Sun").Transform.EulerAngles = new Vector3(50, -30, 0);
-        var materials = new Material[6];
-        for (var i = 0; i < materials.Length; i++) materials[i] = new Material($"M{i}", new EngineColor(0.3f + i * 0.1f, 0.5f, 0.9f - i * 0.1f));
-        for (var i = 0; i < Renderers; i++)
+        BuildList = GameScenes.BuildList,
+        Seed = 1,
+        Assets = new Engine.Assets.DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        Backends = new EngineBackends { Render = renderer, Fonts = fonts },
+    });
+
+    internal static readonly string[] Levels = [Household01.Name, Household02.Name, Household03.Name];
+
+    /// <summary>The level that draws the most triangles after it has settled.</summary>
+    private static string BusiestLevel(GameWindow window, RaylibRenderer renderer, RaylibFonts fonts)
+    {
+        var best = (Name: Levels[0], Triangles: -1);
+        foreach (var level in Levels)
         {
-            var r = b.Create<MeshRenderer>($"R{i}");
-            r.Mesh = Shapes[i % Shapes.Length];
-            r.SharedMaterial = materials[i % materials.Length];
-            r.Transform.Position = GridPosition(i);
-            r.Transform.EulerAngles = new Vector3(0, i * 7 % 360, 0);
+            using var host = LevelHost(renderer, fonts);
+            Screen.SetSize(window.Area.Width, window.Area.Height);
+            host.LoadScene(level);
+            for (var i = 0; i < 30; i++) { host.Step(); renderer.EndFrame(); }
+            if (renderer.LastCounts.Triangles > best.Triangles) best = (level, renderer.LastCounts.Triangles);
         }
+        return best.Name;
     }
 
-    private static Vector3 GridPosition(int i) => new((i % 25 - 12) * 0.4f, 0, (i / 25 - 10) * 0.4f);
-
-    private static double EngineFrames(EngineHost host, RaylibRenderer renderer)
+    internal static FrameCost Measure(Action frame, int frames)
     {
-        for (var i = 0; i < WarmUp; i++) { host.Step(); renderer.EndFrame(); }
+        var cpu = ThreadCpu.Now();
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
-        {
-            host.Step();
-            renderer.EndFrame();
-        }
-        return sw.Elapsed.TotalMilliseconds / Frames;
+        for (var i = 0; i < frames; i++) frame();
+        return new FrameCost(sw.Elapsed.TotalMilliseconds / frames, (ThreadCpu.Now() - cpu).TotalMilliseconds / frames);
     }
 
-    /// <summary>The same meshes, matrices, colours and shader, drawn by a plain loop with no engine in between.</summary>
+    /// <summary>The same meshes, matrices, material values and shaders as the renderer's last frame, drawn by a plain loop.</summary>
     private sealed class BareLoop : IDisposable
     {
-        private readonly Raylib_cs.Mesh[] meshes;
-        private readonly Matrix4x4[] transforms;
-        private readonly Raylib_cs.Color[] colors;
-        private readonly GpuMeshes uploads = new();
-        private readonly LitShader shader;
-        private RlMaterial material;
-        private readonly Camera3D camera;
+        private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+        private readonly List<(RlMesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color, Raylib_cs.Color Specular, Raylib_cs.Texture2D Texture, bool Flat)> draws = [];
+        private readonly LitShader textured;
+        private readonly LitShader flat;
+        private RlMaterial texturedMaterial;
+        private RlMaterial flatMaterial;
+        private readonly Matrix4x4 projection;
+        private readonly Matrix4x4 view;
+        private readonly Vector3 lightDir;
+        private readonly Vector3 eye;
+        private readonly Vector3 lightColor;
+        private readonly Vector3 sky;
+        private readonly Vector3 ground;
+        private readonly PixelRect area;
 
         public BareLoop(EngineHost host, RaylibRenderer renderer)
         {
-            shader = LitShader.TryLoad() ?? throw new InvalidOperationException("The lit shader does not compile here.");
-            material = Raylib.LoadMaterialDefault();
-            material.Shader = shader.Shader;
-            var mirror = Matrix4x4.CreateScale(1, 1, -1);
-            meshes = new Raylib_cs.Mesh[Renderers];
-            transforms = new Matrix4x4[Renderers];
-            colors = new Raylib_cs.Color[Renderers];
-            var found = Objects.FindAll<MeshRenderer>();
-            BenchHost.Require(found.Length == Renderers, $"{Renderers} renderers in the scene");
-            for (var i = 0; i < found.Length; i++)
+            textured = LitShader.TryLoad() ?? throw new InvalidOperationException("The lit shader does not compile here.");
+            flat = LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource) ?? throw new InvalidOperationException("The lit shader does not compile here.");
+            texturedMaterial = Raylib.LoadMaterialDefault();
+            texturedMaterial.Shader = textured.Shader;
+            flatMaterial = Raylib.LoadMaterialDefault();
+            flatMaterial.Shader = flat.Shader;
+            var frame = host.Runtime.Render.LastFrame;
+            var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            foreach (var d in frame.Opaque.Concat(frame.Transparent))
             {
-                meshes[i] = uploads.Get(found[i].Mesh!, 0)[0];
-                transforms[i] = Matrix4x4.Transpose(mirror * found[i].Transform.LocalToWorld * mirror);
-                var (r, g, bl, a) = found[i].SharedMaterial.Color.ToBytes();
-                colors[i] = new Raylib_cs.Color(r, g, bl, a);
+                var m = d.Material;
+                var (r, g, b, a) = m.Color.ToBytes();
+                var e = m.EmissionColor;
+                var (er, eg, eb, ea) = new Knobworks.Engine.Color(e.R, e.G, e.B, m.Smoothness).ToBytes();
+                foreach (var mesh in renderer.GpuMeshesOf(d))
+                    draws.Add((mesh, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror), new Raylib_cs.Color(r, g, b, a), new Raylib_cs.Color(er, eg, eb, ea), white, m.MainTexture is null));
             }
-            var cam = Camera.Main!;
-            var eye = cam.Transform.Position;
-            camera = new Camera3D(new Vector3(eye.X, eye.Y, -eye.Z), Vector3.Zero, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
+            var cam = frame.Camera;
+            area = renderer.Area;
+            projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, area.Width / (float)area.Height, cam.Near, cam.Far);
+            view = Matrix4x4.Transpose(Mirror * cam.View * Mirror);
+            lightDir = Flip(frame.HasLight ? frame.LightDirection : new Vector3(0.35f, -1f, 0.45f));
+            eye = Flip(cam.Position);
+            var lc = frame.LightColor;
+            lightColor = new Vector3(lc.R, lc.G, lc.B) * (frame.HasLight ? frame.LightIntensity : 0.9f);
+            sky = new Vector3(frame.AmbientSky.R, frame.AmbientSky.G, frame.AmbientSky.B);
+            ground = new Vector3(frame.AmbientGround.R, frame.AmbientGround.G, frame.AmbientGround.B);
         }
 
-        public double Frames()
-        {
-            for (var i = 0; i < WarmUp; i++) Frame();
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < RenderBenchmarks.Frames; i++) Frame();
-            return sw.Elapsed.TotalMilliseconds / RenderBenchmarks.Frames;
-        }
+        public int Draws => draws.Count;
 
-        private void Frame()
+        public void Frame()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(48, 77, 120, 255));
-            Raylib.BeginMode3D(camera);
-            shader.SetLighting(Vector3.Normalize(new Vector3(0.35f, -1f, -0.45f)), Vector3.One, new Vector3(0.42f, 0.44f, 0.48f), new Vector3(0.22f, 0.2f, 0.19f), camera.Position);
-            for (var i = 0; i < meshes.Length; i++)
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(area.X, Rlgl.GetFramebufferHeight() - area.Y - area.Height, area.Width, area.Height);
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            textured.SetLighting(lightDir, lightColor, sky, ground, eye);
+            flat.SetLighting(lightDir, lightColor, sky, ground, eye);
+            foreach (var d in draws)
             {
-                material.Maps[0].Color = colors[i];
-                Raylib.DrawMesh(meshes[i], material, transforms[i]);
+                ref var material = ref d.Flat ? ref flatMaterial : ref texturedMaterial;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                material.Maps[(int)MaterialMapIndex.Specular].Color = d.Specular;
+                Raylib.DrawMesh(d.Mesh, material, d.Transform);
             }
-            Raylib.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
             Raylib.EndDrawing();
         }
 
+        private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
         public void Dispose()
         {
-            uploads.Dispose();
-            shader.Dispose();
+            textured.Dispose();
+            flat.Dispose();
         }
     }
 
@@ -172,5 +190,36 @@ internal static unsafe class RenderBenchmarks
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+}
+
+/// <summary>Milliseconds per frame: wall time, and CPU time of the main thread alone.</summary>
+internal readonly record struct FrameCost(double WallMs, double MainCpuMs)
+{
+    public static FrameCost Median(List<FrameCost> costs) =>
+        new(RenderBenchmarks.Median([.. costs.Select(c => c.WallMs)]), RenderBenchmarks.Median([.. costs.Select(c => c.MainCpuMs)]));
+
+    public override string ToString() => $"{WallMs:0.00}/{MainCpuMs:0.00}";
+}
+
+/// <summary>The CPU time the calling thread has used (Linux: CLOCK_THREAD_CPUTIME_ID; elsewhere the process's).</summary>
+internal static class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static TimeSpan Now()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var t) == 0)
+            return TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100);
+        return Environment.CpuUsage.TotalTime;
     }
 }

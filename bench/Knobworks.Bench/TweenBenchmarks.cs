@@ -7,7 +7,7 @@ namespace Knobworks.Bench;
 /// <summary>
 /// One frame of 10,000 active position tweens against a plain array of the same eased lerps (out-quad, yoyo)
 /// writing the same transforms, and the cost of starting a tween once the pool is warm.
-/// Budget: ≤ 3× the plain lerps, 0 B per frame and per tween start. The lerps into a bare Vector3[] show
+/// Budget: ≤ 2× the plain lerps writing the transforms, 0 B per frame and per tween start. The lerps into a bare Vector3[] show
 /// what the transform writes themselves cost.
 /// </summary>
 [MemoryDiagnoser]

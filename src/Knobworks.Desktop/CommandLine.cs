@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knobworks.Desktop.Rendering;
 using Knobworks.Platform.Mediation;
 using VantorSdk.Core;
 
@@ -26,6 +27,10 @@ internal sealed record CommandLine
     /// <summary>The cross-promotion server for this run; "" turns it off, null keeps the setting.</summary>
     public string? PromoHost { get; init; }
     public bool Offline { get; init; }
+    /// <summary>The anti-aliasing asked for on this command line (then kept in the prefs); null: the kept one.</summary>
+    public MsaaSetting? Msaa { get; init; }
+    /// <summary>Frame timing to the log every second and a summary at exit.</summary>
+    public bool Stats { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -46,6 +51,9 @@ internal sealed record CommandLine
           --ad-delays S         interstitial start delay and gap in seconds (0: one at every "Next")
           --promo-host URL      the cross-promotion server, e.g. http://127.0.0.1:8765 (empty: off)
           --offline             treat the network as unreachable
+          --msaa auto|off|2|4   (window) anti-aliasing, kept for later runs (default auto:
+                                off on a software GL renderer, 4x on a GPU)
+          --stats               frame time, fps and CPU use to the log every second, a summary at exit
           --help                print this text
         """;
 
@@ -135,6 +143,13 @@ internal sealed record CommandLine
                     if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var delays) || !float.IsFinite(delays))
                         return Fail(out error, "--ad-delays needs seconds, 0 or more");
                     result = result with { AdDelays = delays };
+                    break;
+                case "--msaa":
+                    if (!Antialiasing.TryParse(Value(), out var msaa)) return Fail(out error, "--msaa needs auto, off, 2 or 4");
+                    result = result with { Msaa = msaa };
+                    break;
+                case "--stats":
+                    result = result with { Stats = true };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -20,6 +20,7 @@ internal static class HeadlessRunner
 
         if (options.Autoplay is { } levels)
         {
+            WaitForPublisherLayer(host);
             // The bot steps the frames itself, as fast as they run; stdout carries only its report lines.
             var won = AutoplayBot.PlayLevels(host, levels, Console.Out);
             host.Runtime.NotifyQuit();
@@ -42,6 +43,25 @@ internal static class HeadlessRunner
         }
         host.Runtime.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// The publisher layer starts beside the game, partly on worker threads; the bot, far quicker than a player,
+    /// waits for it (up to ten seconds) so that every level it plays reaches the analytics journals.
+    /// </summary>
+    private static void WaitForPublisherLayer(EngineHost host)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!VantorSdk.Core.VantorSdkCore.Initialized && VantorSdk.Core.VantorSdkCore.Instance is not null)
+        {
+            if (clock.Elapsed.TotalSeconds > 10)
+            {
+                Log.Warning("Autoplay: the publisher layer has not started after 10 s; playing without waiting for it.");
+                return;
+            }
+            host.Step();
+            Thread.Sleep(1);
+        }
     }
 }
 

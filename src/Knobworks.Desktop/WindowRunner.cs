@@ -29,14 +29,29 @@ internal static class WindowRunner
             SoundArt.Prepare();
         });
         var dataDir = dataFolder.Path;
-        var storageReady = Task.Run(WarmUpStorage);
+        // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
+        var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
 
-        // The window first: opening it is most of the start-up, and the work above runs beside it.
+        // The window first: opening it is most of the start-up, and the work above runs beside it. It opens with
+        // the command line's setting or the automatic one; a kept setting that needs other samples reopens it.
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
-        using var window = GameWindow.Open(width, height, options.Fullscreen);
+        var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
+        var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(options.Msaa ?? MsaaSetting.Auto, expectSoftware) > 0);
         if (window is null) return NoDisplay("the window system refused to open one");
-       
-        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var software = Antialiasing.IsSoftwareRenderer(RaylibLog.GlRenderer);
+        var msaa = storageReady.Result;
+        if (window.Multisampled != Antialiasing.Samples(msaa, software) > 0)
+        {
+            // The guess was wrong (a software renderer would pay for samples on the CPU) or the player chose otherwise.
+            window.Dispose();
+            window = GameWindow.Open(width, height, options.Fullscreen, multisample: !window.Multisampled);
+            if (window is null) return NoDisplay("the window system refused to open one");
+        }
+        using var windowScope = window;
+        Log.Info($"GL renderer {RaylibLog.GlRenderer ?? "unknown"}{(software ? " (software)" : "")}; anti-aliasing {Antialiasing.Name(msaa)}: {(window.Multisampled ? "4x" : "off")}.");
+        if (msaa == MsaaSetting.X2) Log.Info("The window system offers 4x multisampling only; 2x is drawn as 4x.");
+        // The loop paces itself (sleeping), so a frame that is not drawn costs nothing.
+        Raylib.SetTargetFPS(0);
 
         using var fonts = RaylibFonts.Load(fontsReady.Result);
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
@@ -48,7 +63,6 @@ internal static class WindowRunner
             Fonts = fonts,
             Input = [new MouseTouchInput(window)],
         };
-        storageReady.Wait();
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
         Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");
         if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
@@ -63,6 +77,8 @@ internal static class WindowRunner
         if (placeFromPrefs) WindowPlacement.Restore(window);
 
         if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+        // An unchanged picture is not drawn again; screenshot runs draw every frame so the file is the last frame.
+        renderer.SkipUnchangedFrames = options.Screenshot is null;
         var exit = Loop(host.Runtime, window, renderer, options);
         if (placeFromPrefs) WindowPlacement.Remember(window);
         return exit;
@@ -81,10 +97,19 @@ internal static class WindowRunner
         var focused = true;
         var presented = 0;
         var frames = options.Frames;
+        var pacer = new FramePacer(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var stats = options.Stats ? new FrameStats() : null;
+        var area = window.Area;
+        var firstShown = false;
         while (true)
         {
             window.Poll();
             var closing = window.CloseRequested;
+            if (window.Area != area)
+            {
+                area = window.Area;
+                renderer.Invalidate();
+            }
 
             if (window.IsMinimized && !closing)
             {
@@ -92,6 +117,7 @@ internal static class WindowRunner
                 runtime.SetApplicationPaused(true);
                 Audio.Muted = true;
                 renderer.EndFrame();
+                pacer.Wait();
                 previous = clock.Elapsed.TotalSeconds;
                 continue;
             }
@@ -100,6 +126,7 @@ internal static class WindowRunner
             {
                 focused = window.IsFocused;
                 AppWindow.SetFocused(focused);
+                renderer.Invalidate();
             }
             // Losing focus only mutes; the game keeps running.
             Audio.Muted = !focused;
@@ -112,31 +139,22 @@ internal static class WindowRunner
 
             var last = closing || runtime.QuitRequested || (frames is { } n && presented + 1 >= n);
             if (last && options.Screenshot is { } file) renderer.SaveScreenshot(file);
+            var mainDone = clock.Elapsed.TotalSeconds;
             renderer.EndFrame();
+            stats?.Add((mainDone - now) * 1000, (clock.Elapsed.TotalSeconds - mainDone) * 1000, renderer.Presented, renderer.LastCounts);
             presented++;
-            if (presented == 1)
+            if (!firstShown && renderer.Presented && renderer.ShownContent)
             {
+                firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start ({(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
+                Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
             }
             if (last) break;
+            pacer.Wait();
         }
+        if (stats is not null) Log.Info(stats.Summary());
         runtime.NotifyQuit();
         return 0;
-    }
-
-    /// <summary>Loads the database engine the prefs use, so opening them later costs little.</summary>
-    private static void WarmUpStorage()
-    {
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            connection.Open();
-        }
-        catch (Exception)
-        {
-            // The real open reports any problem; this was only a head start.
-        }
     }
 
     private static void SyncScreen(GameWindow window)

@@ -28,6 +28,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The fragment shader, written for a software rasteriser's per-pixel cost: the light arrives as the unit
+    /// vector towards it (normalised once per frame, not per pixel), the rim's cube is two multiplies, and a
+    /// surface without a texture (most of a room) is built without the texture fetch (<c>UNTEXTURED</c>).
+    /// </summary>
     public const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -36,7 +41,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 colSpecular;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -44,29 +49,35 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 l = normalize(-lightDir);
+        #endif
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
-            float ndl = dot(n, l);
+            float ndl = dot(n, toLight);
             // Wrapped diffuse: the terminator is soft, as under a large window light.
-            float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-            diffuse *= diffuse * (3.0 - 2.0 * diffuse) * 0.35 + diffuse * 0.65;
+            float diffuse = clamp((ndl + 0.35) * (1.0 / 1.35), 0.0, 1.0);
+            diffuse *= diffuse * ((3.0 - 2.0 * diffuse) * 0.35 + 0.65);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float gloss = colSpecular.a;
-            vec3 h = normalize(l + v);
+            vec3 h = normalize(toLight + v);
             float shininess = mix(10.0, 120.0, gloss);
             float spec = pow(max(dot(n, h), 0.0), shininess) * (0.08 + 0.6 * gloss) * smoothstep(-0.05, 0.2, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim * base.rgb + colSpecular.rgb;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.18;
+            vec3 color = base.rgb * (ambient + lightColor * diffuse + ambientSky * rim) + lightColor * spec + colSpecular.rgb;
             // A gentle shoulder keeps bright emission and highlights from clipping to flat white.
             color = color / (1.0 + max(color - 0.85, 0.0));
             finalColor = vec4(color, base.a);
         }
         """;
 
-    private readonly int lightDirLoc;
+    /// <summary>The fragment shader for surfaces drawn without a texture.</summary>
+    public static string UntexturedFragmentSource => FragmentSource.Replace("#version 330\n", "#version 330\n#define UNTEXTURED\n", StringComparison.Ordinal);
+
+    private readonly int toLightLoc;
     private readonly int lightColorLoc;
     private readonly int ambientSkyLoc;
     private readonly int ambientGroundLoc;
@@ -75,7 +86,7 @@ internal sealed class LitShader : IDisposable
     private LitShader(Shader shader)
     {
         Shader = shader;
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+        toLightLoc = Raylib.GetShaderLocation(shader, "toLight");
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
         ambientGroundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
@@ -100,9 +111,11 @@ internal sealed class LitShader : IDisposable
         return new LitShader(shader);
     }
 
+    /// <summary>Sets the frame's light; <paramref name="lightDir"/> is the way the light travels, any length.</summary>
     public void SetLighting(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, lightDir, ShaderUniformDataType.Vec3);
+        var toLight = lightDir.LengthSquared() > 1e-12f ? Vector3.Normalize(-lightDir) : Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, toLightLoc, toLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientSkyLoc, ambientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambientGroundLoc, ambientGround, ShaderUniformDataType.Vec3);

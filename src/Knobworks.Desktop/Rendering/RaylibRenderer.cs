@@ -5,6 +5,7 @@ using Raylib_cs;
 using EngineColor = Knobworks.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Knobworks.Desktop.Rendering;
@@ -22,14 +23,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly Func<PixelRect> area;
     private readonly GpuMeshes meshes = new();
+    private readonly MeshLod lod = new();
+    private CameraView drawCamera;
+    private int drawHeight;
     private readonly GpuTextures textures = new();
     private readonly LitShader? lit;
+    private readonly LitShader? litFlat;
     private RlMaterial litMaterial;
+    private RlMaterial litFlatMaterial;
     private RlMaterial unlitMaterial;
     private readonly RlTexture whiteTexture;
     private readonly RlTexture particleTexture;
     private readonly UIPainter ui;
     private bool drawing;
+    private bool skipped;
+    private int drawCalls;
+    private int triangles;
+    private ulong shownFingerprint;
+    private bool shownValid;
 
     public RaylibRenderer(Func<PixelRect> area, RaylibFonts fonts, bool useLitShader = true)
     {
@@ -37,8 +48,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Fonts = fonts;
         whiteTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         lit = useLitShader ? LitShader.TryLoad() : null;
+        // Untextured surfaces (most of a room) skip the texture fetch; the same lighting otherwise.
+        litFlat = lit is null ? null : LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource);
         litMaterial = Raylib.LoadMaterialDefault();
         if (lit is not null) litMaterial.Shader = lit.Shader;
+        litFlatMaterial = Raylib.LoadMaterialDefault();
+        if (litFlat is not null) litFlatMaterial.Shader = litFlat.Shader;
         unlitMaterial = Raylib.LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
         ui = new UIPainter(fonts, textures, whiteTexture);
@@ -46,8 +61,23 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibFonts Fonts { get; }
 
+    /// <summary>The game area the frames are drawn into, in framebuffer pixels.</summary>
+    internal PixelRect Area => area();
+
     /// <summary>False when the lit shader did not compile and surfaces are drawn unlit.</summary>
     public bool Lit => lit is not null;
+
+    /// <summary>
+    /// When on, a frame whose picture would equal the one on screen is not drawn again: the window keeps showing
+    /// it and only its events are polled. Off by default (benchmarks and screenshots draw every frame).
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Mesh draw calls and triangles of the last frame drawn.</summary>
+    public (int DrawCalls, int Triangles) LastCounts => (drawCalls, triangles);
+
+    /// <summary>Whether the last <see cref="EndFrame"/> drew and presented a picture (false: nothing had changed).</summary>
+    public bool Presented { get; private set; }
 
     /// <summary>Begins the window's frame if the game's render pass has not (a frame with no renderer installed still shows).</summary>
     public void BeginFrame()
@@ -58,17 +88,54 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         drawing = true;
     }
 
-    /// <summary>Shows the frame (and polls the window's events, as raylib does there).</summary>
+    /// <summary>Shows the frame (and polls the window's events, as raylib does there); an unchanged frame only polls.</summary>
     public void EndFrame()
     {
+        if (skipped)
+        {
+            skipped = false;
+            Presented = false;
+            Raylib.PollInputEvents();
+            meshes.EndFrame();
+            lod.EndFrame();
+            return;
+        }
+        // A frame the game did not draw (minimised, no camera pass) replaces what was shown.
+        if (!drawing) shownValid = false;
         BeginFrame();
         Raylib.EndDrawing();
         drawing = false;
+        Presented = true;
         meshes.EndFrame();
+        lod.EndFrame();
     }
+
+    /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
+    public void Invalidate() => shownValid = false;
+
+    /// <summary>Whether a frame with something in it (a camera's view or UI) has been shown yet.</summary>
+    public bool ShownContent { get; private set; }
 
     public void Render(RenderFrame frame)
     {
+        // Until the first scene has a camera or UI, frames are empty: the player's first picture is the menu, not a blank.
+        if (SkipUnchangedFrames && !ShownContent && !frame.HasCamera && frame.UI.Count == 0 && !drawing)
+        {
+            skipped = true;
+            return;
+        }
+        ShownContent = true;
+        if (SkipUnchangedFrames && !drawing)
+        {
+            var fingerprint = FrameFingerprint.Of(frame, area());
+            if (shownValid && fingerprint == shownFingerprint)
+            {
+                skipped = true;
+                return;
+            }
+            shownFingerprint = fingerprint;
+            shownValid = true;
+        }
         BeginFrame();
         var a = area();
         // The window's framebuffer as it is now: rlgl's own figure keeps its start-up value across resizes.
@@ -115,6 +182,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void Draw3D(RenderFrame frame, float aspect)
     {
         var cam = frame.Camera;
+        drawCamera = cam;
+        drawHeight = area().Height;
         var projection = cam.Orthographic
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, cam.Far)
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.Near, cam.Far);
@@ -129,14 +198,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var dir = frame.HasLight ? frame.LightDirection : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
             var intensity = frame.HasLight ? frame.LightIntensity : 0.9f;
             var lc = frame.LightColor;
-            lit.SetLighting(
-                Flip(dir),
-                new Vector3(lc.R, lc.G, lc.B) * intensity,
-                Rgb(frame.AmbientSky),
-                Rgb(frame.AmbientGround),
-                Flip(cam.Position));
+            var light = new Vector3(lc.R, lc.G, lc.B) * intensity;
+            lit.SetLighting(Flip(dir), light, Rgb(frame.AmbientSky), Rgb(frame.AmbientGround), Flip(cam.Position));
+            litFlat?.SetLighting(Flip(dir), light, Rgb(frame.AmbientSky), Rgb(frame.AmbientGround), Flip(cam.Position));
         }
 
+        drawCalls = triangles = 0;
         foreach (var d in frame.Opaque) DrawMesh(d);
         if (frame.Transparent.Count > 0)
         {
@@ -151,9 +218,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether round meshes are drawn with as many segments as their size on screen needs (on by default).</summary>
+    public bool LevelOfDetail { get; set; } = true;
+
+    /// <summary>The uploaded meshes a draw of the last frame was drawn with (level of detail applied), for the drawing benchmark.</summary>
+    internal RlMesh[] GpuMeshesOf(in MeshDraw d) =>
+        meshes.Get(LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh, d.SubMesh);
+
     private void DrawMesh(in MeshDraw d)
     {
-        var parts = meshes.Get(d.Mesh, d.SubMesh);
+        var mesh = LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh;
+        var parts = meshes.Get(mesh, d.SubMesh);
         if (parts.Length == 0) return;
         var m = d.Material;
         var tex = m.MainTexture is { } t ? textures.Get(t) : whiteTexture;
@@ -161,10 +236,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (lit is not null && !m.Unlit)
         {
             var e = m.EmissionColor;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            litMaterial.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
-            foreach (var p in parts) Raylib.DrawMesh(p, litMaterial, transform);
+            ref var material = ref m.MainTexture is null && litFlat is not null ? ref litFlatMaterial : ref litMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            material.Maps[(int)MaterialMapIndex.Specular].Color = ToRl(new EngineColor(e.R, e.G, e.B, m.Smoothness));
+            foreach (var p in parts) Raylib.DrawMesh(p, material, transform);
+            Count(parts);
         }
         else
         {
@@ -173,7 +250,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
             unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             foreach (var p in parts) Raylib.DrawMesh(p, unlitMaterial, transform);
+            Count(parts);
         }
+    }
+
+    private void Count(RlMesh[] parts)
+    {
+        drawCalls += parts.Length;
+        foreach (var p in parts) triangles += p.TriangleCount;
     }
 
     private void DrawParticles(RenderFrame frame, in CameraView cam)
@@ -266,5 +350,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
         lit?.Dispose();
+        litFlat?.Dispose();
     }
 }

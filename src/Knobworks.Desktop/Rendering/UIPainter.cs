@@ -177,8 +177,11 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
         var top = height - rect.YMax;
         var display = layout.Display;
         var lineBox = layout.LineHeight * ppu.Y;
-        foreach (var line in layout.Lines)
+        // Indexed: a foreach over the IReadOnlyList would box its enumerator for every text every frame.
+        var lines = layout.Lines;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var cellTop = top + line.Top * ppu.Y + (lineBox - size) * 0.5f;
             for (var i = line.Start; i < line.Start + line.Length; i++)
             {

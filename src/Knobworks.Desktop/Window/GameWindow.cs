@@ -46,20 +46,23 @@ internal sealed class GameWindow : IDisposable
     public static string? DisplayProblem() => DisplayCheck.Problem();
 
     /// <summary>Opens the window; null when the platform cannot (no display, no OpenGL).</summary>
-    public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync = true)
+    public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync = true, bool multisample = true)
     {
         if (DisplayProblem() is not null) return null;
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         // A window larger than the default opens hidden at the default size first, so that it can be
         // fitted to the monitor before a framebuffer of the asked-for size is ever made.
         var large = width > DefaultWidth || height > DefaultHeight;
         if (large) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.ListenForRenderer(true);
         Raylib.InitWindow(large ? DefaultWidth : width, large ? DefaultHeight : height, "Knobworks");
+        RaylibLog.ListenForRenderer(false);
         if (!Raylib.IsWindowReady()) return null;
-        var w = new GameWindow(width, height) { open = true, Multisampled = true };
+        var w = new GameWindow(width, height) { open = true, Multisampled = multisample };
         if (large) w.OpenLarge(width, height);
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -9,6 +9,12 @@ internal static unsafe class RaylibLog
 {
     private static bool installed;
 
+    /// <summary>The GL renderer raylib reported when it opened its context (e.g. "llvmpipe (LLVM 15…)"), or null.</summary>
+    public static string? GlRenderer { get; private set; }
+
+    /// <summary>Lets raylib's start-up lines through while a window opens, to catch the GL renderer's name.</summary>
+    public static void ListenForRenderer(bool on) => Raylib.SetTraceLogLevel(on ? TraceLogLevel.Info : TraceLogLevel.Warning);
+
     public static void Install()
     {
         if (installed) return;
@@ -23,6 +29,12 @@ internal static unsafe class RaylibLog
         try
         {
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (level == (int)TraceLogLevel.Info)
+            {
+                var at = message.IndexOf("> Renderer:", StringComparison.Ordinal);
+                if (at >= 0) GlRenderer = message[(at + "> Renderer:".Length)..].Trim();
+                return;
+            }
             // The game says this one itself, in words a player understands.
             if (message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) return;
             if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {message}");

@@ -58,7 +58,8 @@ public sealed class AssetRef<T> where T : ConfigAsset
 }
 
 /// <summary>Reads and writes <see cref="AssetRef{T}"/> as its path string.</summary>
-internal sealed class AssetRefConverterFactory : JsonConverterFactory
+// Public so that source-generated JSON contexts of other assemblies can name it.
+public sealed class AssetRefConverterFactory : JsonConverterFactory
 {
     public override bool CanConvert(Type typeToConvert) =>
         typeToConvert.IsGenericType && typeToConvert.GetGenericTypeDefinition() == typeof(AssetRef<>);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Knobworks.Engine.Assets;
 
 namespace Knobworks.Engine;
@@ -90,6 +91,8 @@ public static class Resources
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
+        // Source-generated metadata where an assembly names a context (no reflection at start-up), reflection otherwise.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(new ConfigJsonContexts(), new DefaultJsonTypeInfoResolver()),
     };
 
     // The asset being read on this thread, so references inside it know where they came from; per thread because

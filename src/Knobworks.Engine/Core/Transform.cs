@@ -6,10 +6,12 @@ namespace Knobworks.Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = [];
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
-    private bool worldDirty = true;
+    private LocalState local = new() { Rotation = Quaternion.Identity, Scale = Vector3.One };
+    // Lazy world matrices: a write only bumps local.Stamp; a read walks up to the root and recomputes where a
+    // local stamp or a parent's world version moved on, so writing never touches the children.
+    private int seenLocalStamp = -1;
+    private int seenParentWorld = -1;
+    private int worldVersion;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
@@ -35,18 +37,25 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
-    public int Version { get; private set; }
+    /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
+    public int Version
+    {
+        get
+        {
+            EnsureWorld();
+            return worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get => local.Position;
+        set { local.Position = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get => local.Rotation;
         set
         {
             // A zero or non-finite quaternion (an unset field, a failed computation) would normalise to NaN
@@ -54,23 +63,23 @@ public sealed class Transform : Component
             var lengthSquared = value.LengthSquared();
             if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared))
             {
-                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {localRotation}.");
+                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {local.Rotation}.");
                 return;
             }
-            localRotation = Quaternion.Normalize(value);
+            local.Rotation = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get => local.Scale;
+        set { local.Scale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Quat.ToEuler(localRotation);
+        get => Quat.ToEuler(local.Rotation);
         set => LocalRotation = Quat.Euler(value);
     }
 
@@ -97,7 +106,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale => Parent is null ? local.Scale : Parent.LossyScale * local.Scale;
 
     public Vector3 Up
     {
@@ -160,7 +169,7 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
     /// <summary>Rotates by Euler angles about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Quat.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = local.Rotation * Quat.Euler(eulerDegrees);
 
     public void Translate(Vector3 delta) => Position += TransformDirection(delta);
 
@@ -212,9 +221,9 @@ public sealed class Transform : Component
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
-            localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-            localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);
+            local.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            local.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            local.Position = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);
         }
         MarkDirty();
         EngineRuntime.Current.Lifecycle.HierarchyActiveChanged(go);
@@ -231,6 +240,7 @@ public sealed class Transform : Component
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
         else Parent.children.Remove(this);
         Parent = null;
+        local.Stamp++;
     }
 
     public bool IsChildOf(Transform other)
@@ -265,30 +275,44 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        local.Stamp++;
         stamps.Change++;
-        worldDirty = true;
-        inverseDirty = true;
-        foreach (var child in children) child.MarkDirty();
     }
 
     private void EnsureWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is null)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
+            if (seenLocalStamp == local.Stamp) return;
+            localToWorld = LocalMatrix();
+            worldRotation = local.Rotation;
+            seenParentWorld = -1;
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.EnsureWorld();
+            if (seenLocalStamp == local.Stamp && seenParentWorld == parent.worldVersion) return;
+            localToWorld = LocalMatrix() * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * local.Rotation);
+            seenParentWorld = parent.worldVersion;
         }
-        worldDirty = false;
+        seenLocalStamp = local.Stamp;
+        worldVersion++;
         inverseDirty = true;
     }
+
+    /// <summary>What a write touches, side by side, so that a write dirties one cache line of the transform.</summary>
+    private struct LocalState
+    {
+        public Vector3 Position;
+        public int Stamp;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(local.Scale) * Matrix4x4.CreateFromQuaternion(local.Rotation) * Matrix4x4.CreateTranslation(local.Position);
 }
 
 /// <summary>Counters of one run that every transform bumps, so a cache can tell in one compare that nothing moved.</summary>

@@ -30,6 +30,12 @@ public readonly record struct MeshPart(
     int Material = 0,
     int Segments = 0)
 {
+    /// <summary>Segments around a round part whose <see cref="Segments"/> is 0.</summary>
+    public const int DefaultRoundSegments = 40;
+
+    /// <summary>Segments over each half of a rounded box's corner whose <see cref="Segments"/> is 0.</summary>
+    public const int DefaultCornerSegments = 5;
+
     /// <summary>The rotation, with the default value read as no rotation.</summary>
     public Quaternion EffectiveRotation => Rotation == default ? Quaternion.Identity : Rotation;
 

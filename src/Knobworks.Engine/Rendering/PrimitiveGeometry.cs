@@ -77,7 +77,7 @@ internal sealed class MeshBuilder
 /// <summary>Builds the triangles of each primitive shape.</summary>
 internal static class PrimitiveGeometry
 {
-    private const int DefaultSlices = 40;
+    private const int DefaultSlices = MeshPart.DefaultRoundSegments;
 
     public static void Append(MeshBuilder b, MeshPart part)
     {
@@ -88,7 +88,7 @@ internal static class PrimitiveGeometry
         switch (part.Shape)
         {
             case PrimitiveShape.Box: RoundedBox(b, half, 0f, 1); break;
-            case PrimitiveShape.RoundedBox: RoundedBox(b, half, part.Radius, part.Segments > 0 ? part.Segments : 5); break;
+            case PrimitiveShape.RoundedBox: RoundedBox(b, half, part.Radius, part.Segments > 0 ? part.Segments : MeshPart.DefaultCornerSegments); break;
             case PrimitiveShape.Cylinder: Cylinder(b, half, slices, cone: false); break;
             case PrimitiveShape.Cone: Cylinder(b, half, slices, cone: true); break;
             case PrimitiveShape.Sphere: Capsule(b, half, 0f, slices); break;

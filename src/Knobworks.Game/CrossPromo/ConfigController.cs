@@ -60,31 +60,37 @@ public sealed class ConfigController : Behaviour
         get
         {
             var ads = _videoAds?.ads;
-            if (ads is null || ads.Count == 0) return null;
-            var identifier = Application.Identifier;
-            var candidates = ads
-                .Where(a => a is not null && !string.IsNullOrEmpty(a.id)
-                    && !identifier.EndsWith(a.id, StringComparison.InvariantCultureIgnoreCase)
-                    && !string.IsNullOrWhiteSpace(a.url))
-                .OrderBy(a => a!.id, StringComparer.Ordinal)
-                .ToList();
-            if (candidates.Count == 0) return null;
-
-            var last = PlayerPrefs.GetString(LastShowedAdKey, "");
-            if (!candidates.Any(c => c!.id == last))
-            {
-                last = candidates[0]!.id!;
-                PlayerPrefs.SetString(LastShowedAdKey, last);
-                PlayerPrefs.Save();
-            }
-            if (string.IsNullOrEmpty(last)) return candidates[0];
-
-            var i = candidates.FindIndex(c => c!.id == last);
-            var pick = candidates[i == candidates.Count - 1 ? 0 : i + 1]!;
-            PlayerPrefs.SetString(LastShowedAdKey, pick.id!);
-            PlayerPrefs.Save();
-            return pick;
+            // The rotation lives in a method of its own: its lambdas' captures would otherwise be allocated on every
+            // read, and the promo window reads this once a frame while it waits for the catalogue.
+            return ads is null || ads.Count == 0 ? null : NextInRotation(ads);
         }
+    }
+
+    private static VideoData? NextInRotation(List<VideoData?> ads)
+    {
+        var identifier = Application.Identifier;
+        var candidates = ads
+            .Where(a => a is not null && !string.IsNullOrEmpty(a.id)
+                && !identifier.EndsWith(a.id, StringComparison.InvariantCultureIgnoreCase)
+                && !string.IsNullOrWhiteSpace(a.url))
+            .OrderBy(a => a!.id, StringComparer.Ordinal)
+            .ToList();
+        if (candidates.Count == 0) return null;
+
+        var last = PlayerPrefs.GetString(LastShowedAdKey, "");
+        if (!candidates.Any(c => c!.id == last))
+        {
+            last = candidates[0]!.id!;
+            PlayerPrefs.SetString(LastShowedAdKey, last);
+            PlayerPrefs.Save();
+        }
+        if (string.IsNullOrEmpty(last)) return candidates[0];
+
+        var i = candidates.FindIndex(c => c!.id == last);
+        var pick = candidates[i == candidates.Count - 1 ? 0 : i + 1]!;
+        PlayerPrefs.SetString(LastShowedAdKey, pick.id!);
+        PlayerPrefs.Save();
+        return pick;
     }
 
     protected override void Start()

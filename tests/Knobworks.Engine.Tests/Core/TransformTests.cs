@@ -156,6 +156,39 @@ public sealed class TransformTests
         Near.Equal(new Vector3(-2, 4, 0), grandchild.Position);
     }
 
+    [Fact]
+    public void Version_moves_when_the_world_placement_changes_through_any_ancestor_and_only_then()
+    {
+        using var host = TestScenes.Host();
+        var root = Make("Root", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var middle = Make("Middle", new Vector3(1, 0, 0), Vector3.Zero, Vector3.One, root);
+        var leaf = Make("Leaf", new Vector3(0, 1, 0), Vector3.Zero, Vector3.One, middle);
+        var other = Make("Other", new Vector3(0, 0, 5), Vector3.Zero, Vector3.One);
+
+        var seen = leaf.Version;
+        Assert.Equal(seen, leaf.Version); // reading again changes nothing
+        other.LocalPosition = Vector3.One;
+        Assert.Equal(seen, leaf.Version); // nor does a transform elsewhere
+
+        // Two writes high up before any read: the leaf notices on its next read, and sees the last one.
+        root.LocalPosition = new Vector3(3, 0, 0);
+        root.LocalPosition = new Vector3(7, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        Near.Equal(new Vector3(8, 1, 0), leaf.Position);
+
+        seen = leaf.Version;
+        middle.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(seen, leaf.Version);
+        Near.Equal(new Vector3(8, 2, 0), leaf.Position);
+
+        seen = leaf.Version;
+        leaf.SetParent(other, worldPositionStays: false);
+        Assert.NotEqual(seen, leaf.Version);
+        Near.Equal(new Vector3(1, 2, 1), leaf.Position);
+        root.LocalPosition = Vector3.Zero;
+        Near.Equal(new Vector3(1, 2, 1), leaf.Position); // the old chain no longer moves it
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(1, 0, 0)]

@@ -139,8 +139,9 @@ public sealed class EventManager : Behaviour
         var lockEntries = locks!.Count;
         try
         {
-            // The list cannot change under us: every change to this name is parked while it is locked.
-            for (var i = 0; i < list.Count; i++) list[i](sender, param);
+            // The list cannot change under us: every change to this name is parked while it is locked,
+            // so its items can be walked as a span, without the list's per-item checks.
+            foreach (var handler in CollectionsMarshal.AsSpan(list)) handler(sender, param);
         }
         catch (Exception e)
         {

@@ -1,0 +1,95 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Knobworks.Engine;
+
+namespace Knobworks.Bench;
+
+/// <summary>
+/// Writing the local positions of 10,000 transforms (a thousand parents with nine children each, as a room's
+/// devices are built) against the same stores into a bare Vector3[]. Budget: ≤ 2× the bare stores, 0 B. A write
+/// marks nothing below it; the children notice on their next read.
+/// </summary>
+[MemoryDiagnoser]
+public class TransformWriteBenchmarks
+{
+    public const int Count = 10_000;
+    private const int ChildrenPerParent = 9;
+
+    private EngineHost host = null!;
+    private Transform[] transforms = null!;
+    private Vector3[] bare = null!;
+    private Plain[] plain = null!;
+    private Vector3[] values = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BenchHost.Start("Transforms", static scene =>
+        {
+            for (var p = 0; p < Count / (ChildrenPerParent + 1); p++)
+            {
+                var parent = scene.Create($"Parent {p}");
+                for (var c = 0; c < ChildrenPerParent; c++) scene.Create($"Child {p}.{c}", parent.Transform);
+            }
+        });
+        var all = new List<Transform>();
+        foreach (var root in host.Runtime.Scenes.Active!.GetRootGameObjects())
+        {
+            all.Add(root.Transform);
+            foreach (var child in root.Transform.Children) all.Add(child);
+        }
+        transforms = [.. all];
+        BenchHost.Require(transforms.Length == Count, $"{transforms.Length} transforms instead of {Count}");
+        bare = new Vector3[Count];
+        plain = new Plain[Count];
+        for (var i = 0; i < Count; i++) plain[i] = new Plain();
+        values = new Vector3[Count];
+        for (var i = 0; i < Count; i++) values[i] = new Vector3(i, i * 0.5f, -i);
+        // Every world matrix read once, as after a drawn frame.
+        foreach (var t in transforms) _ = t.LocalToWorld;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try
+        {
+            // Each row runs in a process of its own: one of the two kinds of write must have happened.
+            BenchHost.Require(transforms[^1].LocalPosition == values[^1] || bare[^1] == values[^1] || plain[^1].Position == values[^1], "none of the writes happened");
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    private sealed class Plain
+    {
+        public Vector3 Position;
+    }
+
+    [Benchmark(Baseline = true, Description = "10,000 stores into a bare Vector3[]")]
+    public void BareStores()
+    {
+        var output = bare;
+        var input = values;
+        for (var i = 0; i < input.Length; i++) output[i] = input[i];
+    }
+
+    /// <summary>The same stores into a field of 10,000 small objects: what reaching an object per write costs by itself.</summary>
+    [Benchmark(Description = "10,000 stores into a field of plain objects")]
+    public void PlainObjectStores()
+    {
+        var output = plain;
+        var input = values;
+        for (var i = 0; i < input.Length; i++) output[i].Position = input[i];
+    }
+
+    [Benchmark(Description = "10,000 Transform.LocalPosition writes")]
+    public void TransformWrites()
+    {
+        var output = transforms;
+        var input = values;
+        for (var i = 0; i < input.Length; i++) output[i].LocalPosition = input[i];
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Knobworks.Engine.Assets;
+
+/// <summary>
+/// Names an assembly's source-generated JSON context (a <c>JsonSerializerContext</c> with a parameterless
+/// constructor) for its <see cref="ConfigAsset"/> types, so <see cref="Resources"/> reads them without reflection.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class ConfigJsonContextAttribute(Type contextType) : Attribute
+{
+    public Type ContextType { get; } = contextType;
+}
+
+/// <summary>
+/// Finds type metadata in the source-generated contexts the types' assemblies name: first those of the type's
+/// own assembly, then every context met so far (they also describe the strings, numbers and arrays their types
+/// hold). A type no context knows is left to the reflection resolver after this one.
+/// </summary>
+internal sealed class ConfigJsonContexts : IJsonTypeInfoResolver
+{
+    private readonly ConcurrentDictionary<Assembly, IJsonTypeInfoResolver[]> byAssembly = new();
+    private volatile IJsonTypeInfoResolver[] seen = [];
+    private readonly Lock gate = new();
+
+    public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+    {
+        foreach (var context in byAssembly.GetOrAdd(type.Assembly, Find))
+            if (context.GetTypeInfo(type, options) is { } own) return own;
+        foreach (var context in seen)
+            if (context.GetTypeInfo(type, options) is { } shared) return shared;
+        return null;
+    }
+
+    private IJsonTypeInfoResolver[] Find(Assembly assembly)
+    {
+        var found = new List<IJsonTypeInfoResolver>();
+        foreach (var attribute in assembly.GetCustomAttributes<ConfigJsonContextAttribute>())
+        {
+            if (Activator.CreateInstance(attribute.ContextType) is IJsonTypeInfoResolver context) found.Add(context);
+            else Log.Error($"{attribute.ContextType} named by {assembly.GetName().Name} is not a JSON context; its assets are read by reflection.");
+        }
+        if (found.Count > 0)
+        {
+            lock (gate) seen = [.. seen, .. found];
+        }
+        return [.. found];
+    }
+}
