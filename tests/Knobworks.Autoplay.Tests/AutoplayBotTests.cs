@@ -5,6 +5,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.TouchInput;
 using Knobworks.Game.Level;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -22,8 +23,8 @@ public sealed class AutoplayBotTests
         scene.Create<LevelLoader>("LevelLoader").config = GameConfig.Load(MenuScene.ConfigPath);
         scene.Create<WinChainGenerator>("Generator");
         scene.Create<LevelController>("Level");
-        AutoplayScene.Control<ButtonController>(scene, "button behind glass", Vector3.Zero, Vector3.One);
-        AutoplayScene.Box(scene, "glass", new Vector3(0f, 0f, -2f), new Vector3(8f, 12f, 0.1f));
+        DeviceScene.Control<ButtonController>(scene, "button behind glass", Vector3.Zero, Vector3.One);
+        DeviceScene.Box(scene, "glass", new Vector3(0f, 0f, -2f), new Vector3(8f, 12f, 0.1f));
     }
 
     [Fact]

@@ -1,20 +1,17 @@
 using System.Numerics;
 using Knobworks.Engine;
-using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.TouchInput;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
 /// <summary>
 /// A level-like scene for the bot: a camera (by default at (0, 0, −10) looking along +Z), the touch handler switched on, the
-/// router, and the test's devices built with the scene so their fields are set before they wake. The shared
-/// finger, on a budget of frames, drives the host's simulated pointer.
+/// router, and the test's devices built with the scene (with <see cref="DeviceScene"/>'s builders) so their fields are
+/// set before they wake. The shared finger, on a budget of frames, drives the host's simulated pointer.
 /// </summary>
 internal sealed class AutoplayScene : IDisposable
 {
-    /// <summary>Turns local +Y towards the camera: local +Z points up the screen and local +X right.</summary>
-    public static readonly Quaternion FacingCamera = Quat.Euler(-90f, 0f, 0f);
-
     public AutoplayScene(Action<SceneBuilder> devices, int? seed = 1, Vector3? cameraAt = null, Vector3? lookAt = null, LayerMask? touchLayers = null)
     {
         Host = new EngineHost(new EngineHostOptions
@@ -43,29 +40,6 @@ internal sealed class AutoplayScene : IDisposable
     public EngineHost Host { get; }
     public Finger Finger { get; }
     public TouchInputHandler Handler { get; private set; } = null!;
-
-    /// <summary>An interactable control of type T on an object with a box collider.</summary>
-    public static T Control<T>(SceneBuilder scene, string name, Vector3 position, Vector3 size, Quaternion? rotation = null, Transform? parent = null)
-        where T : BaseInteractableObject, new()
-    {
-        var go = scene.Create(name, parent);
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation ?? Quaternion.Identity;
-        go.AddComponent<BoxCollider>().Size = size;
-        var control = go.AddComponent<T>();
-        control.isInteractable = true;
-        return control;
-    }
-
-    /// <summary>A plain box with no control: a panel, a cover.</summary>
-    public static BoxCollider Box(SceneBuilder scene, string name, Vector3 position, Vector3 size)
-    {
-        var go = scene.Create(name);
-        go.Transform.Position = position;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        return box;
-    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -5,6 +5,7 @@ using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Core.EventBus;
 using Knobworks.Game.Level;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -33,7 +34,7 @@ public sealed class LevelPlayerTests
         using var scene = new AutoplayScene(s =>
         {
             s.Create<WinChainGenerator>("Generator");
-            AutoplayScene.Box(s, "wall", new Vector3(0f, 0f, 0.6f), new Vector3(12f, 12f, 0.2f));
+            DeviceScene.Box(s, "wall", new Vector3(0f, 0f, 0.6f), new Vector3(12f, 12f, 0.2f));
             Devices.Knob(s, null, new Vector3(-1.6f, 2.4f, 0f), wall);
             Devices.Drum(s, null, new Vector3(0f, 2.4f, 0f), wall, value: 0.3f);
             Devices.Slider(s, null, new Vector3(1.6f, 2.2f, 0f), wall, value: 0.9f);
@@ -62,7 +63,7 @@ public sealed class LevelPlayerTests
         {
             foreach (var x in (ReadOnlySpan<float>)[-1.5f, 1.5f])
             {
-                var knob = AutoplayScene.Control<RotaryController>(s, "knob", new Vector3(x, 0f, 0f), new Vector3(1f, 0.2f, 1f), AutoplayScene.FacingCamera);
+                var knob = DeviceScene.Control<RotaryController>(s, "knob", new Vector3(x, 0f, 0f), new Vector3(1f, 0.2f, 1f), DeviceScene.FacingCamera);
                 knob.value = 0.5f;
                 var trigger = knob.GameObject.AddComponent<ValueTriggerRange>();
                 trigger.TriggerRange = new Vector2(0.2f, 0.8f);

@@ -4,6 +4,7 @@ using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.Triggers;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -18,8 +19,8 @@ public sealed class SceneControlsTests
         RotaryController ignored = null!;
         using var scene = new AutoplayScene(s =>
         {
-            chosen = AutoplayScene.Control<ButtonController>(s, "button", Vector3.Zero, Vector3.One);
-            ignored = AutoplayScene.Control<RotaryController>(s, "arm", new Vector3(2f, 0f, 0f), Vector3.One);
+            chosen = DeviceScene.Control<ButtonController>(s, "button", Vector3.Zero, Vector3.One);
+            ignored = DeviceScene.Control<RotaryController>(s, "arm", new Vector3(2f, 0f, 0f), Vector3.One);
             ignored.GameObject.AddComponent<GeneratorIgnore>();
         });
 
@@ -34,8 +35,8 @@ public sealed class SceneControlsTests
         BaseInteractableObject? beforeStart = null;
         using var scene = new AutoplayScene(s =>
         {
-            AutoplayScene.Control<ButtonController>(s, "another control", new Vector3(2f, 0f, 0f), Vector3.One);
-            knob = AutoplayScene.Control<RotaryController>(s, "knob", Vector3.Zero, Vector3.One);
+            DeviceScene.Control<ButtonController>(s, "another control", new Vector3(2f, 0f, 0f), Vector3.One);
+            knob = DeviceScene.Control<RotaryController>(s, "knob", Vector3.Zero, Vector3.One);
             trigger = knob.GameObject.AddComponent<ValueTriggerRange>();
             beforeStart = SceneControls.ControlOf(trigger);
         });

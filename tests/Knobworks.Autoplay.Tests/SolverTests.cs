@@ -4,6 +4,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -28,7 +29,7 @@ public sealed class SolverTests
         using var scene = new AutoplayScene(s =>
         {
             var position = tiltX == 90f ? new Vector3(0f, -2f, 0f) : Vector3.Zero;
-            knob = AutoplayScene.Control<RotaryController>(s, "knob", position, new Vector3(1f, 0.2f, 1f), Quat.Euler(-90f + tiltX, 0f, tiltZ));
+            knob = DeviceScene.Control<RotaryController>(s, "knob", position, new Vector3(1f, 0.2f, 1f), Quat.Euler(-90f + tiltX, 0f, tiltZ));
             knob.Range = new Vector2(from, to);
             knob.bias = bias;
             knob.worldMove = worldMove;
@@ -52,7 +53,7 @@ public sealed class SolverTests
         RotarySliderController drum = null!;
         using var scene = new AutoplayScene(s =>
         {
-            drum = AutoplayScene.Control<RotarySliderController>(s, "drum", new Vector3(x, y, 0f), new Vector3(1f, 0.8f, 0.8f));
+            drum = DeviceScene.Control<RotarySliderController>(s, "drum", new Vector3(x, y, 0f), new Vector3(1f, 0.8f, 0.8f));
             drum.distance = distance;
             drum.xRange = new Vector2(0f, 270f);
             drum.value = start;
@@ -74,7 +75,7 @@ public sealed class SolverTests
         using var scene = new AutoplayScene(s =>
         {
             // Leaning back a little, so the finger's hits lie off the track's centre line.
-            slider = AutoplayScene.Control<SliderController>(s, "slider", Vector3.Zero, new Vector3(0.4f, 0.3f, 4f), Quat.Euler(-70f, 0f, turn));
+            slider = DeviceScene.Control<SliderController>(s, "slider", Vector3.Zero, new Vector3(0.4f, 0.3f, 4f), Quat.Euler(-70f, 0f, turn));
             slider.handleArea = slider.GetComponent<BoxCollider>();
             slider.behaviour = behaviour;
             slider.value = start;
@@ -97,7 +98,7 @@ public sealed class SolverTests
         JoystickController stick = null!;
         using var scene = new AutoplayScene(s =>
         {
-            stick = AutoplayScene.Control<JoystickController>(s, "stick", new Vector3(0.5f, 1f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+            stick = DeviceScene.Control<JoystickController>(s, "stick", new Vector3(0.5f, 1f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
             stick.distance = distance;
             stick.inverse = new Vector2(inverseX, inverseY);
             stick.value = new Vector2(startX, startY);
@@ -119,7 +120,7 @@ public sealed class SolverTests
         ButtonController button = null!;
         using var scene = new AutoplayScene(s =>
         {
-            button = AutoplayScene.Control<ButtonController>(s, "button", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.3f));
+            button = DeviceScene.Control<ButtonController>(s, "button", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.3f));
             button.isEnabled = start;
         });
         var presses = 0;
@@ -138,7 +139,7 @@ public sealed class SolverTests
     public void A_counter_is_stepped_round_to_its_hidden_digit(int seed)
     {
         CounterController counter = null!;
-        using var scene = new AutoplayScene(s => counter = AutoplayScene.Control<CounterController>(s, "counter", Vector3.Zero, new Vector3(0.5f, 0.8f, 0.3f)), seed);
+        using var scene = new AutoplayScene(s => counter = DeviceScene.Control<CounterController>(s, "counter", Vector3.Zero, new Vector3(0.5f, 0.8f, 0.3f)), seed);
         var taps = (counter.DestinationValue - counter.RootValue + 10) % 10;
 
         Assert.True(TapSolver.Solve(scene.Finger, counter, new ToggleGoal(true)));
@@ -158,8 +159,8 @@ public sealed class SolverTests
         TumblerController tumbler = null!;
         using var scene = new AutoplayScene(s =>
         {
-            AutoplayScene.Box(s, "panel", new Vector3(0f, 0f, 0.5f), new Vector3(6f, 8f, 0.2f));
-            tumbler = AutoplayScene.Control<TumblerController>(s, "tumbler", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f), Quat.Euler(-90f, 0f, turn));
+            DeviceScene.Box(s, "panel", new Vector3(0f, 0f, 0.5f), new Vector3(6f, 8f, 0.2f));
+            tumbler = DeviceScene.Control<TumblerController>(s, "tumbler", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f), Quat.Euler(-90f, 0f, turn));
             tumbler.dragRange = dragRange;
             tumbler.isEnabled = start;
         });
@@ -207,16 +208,16 @@ public sealed class SolverTests
         BaseInteractableObject control = null!;
         using var scene = new AutoplayScene(s =>
         {
-            AutoplayScene.Box(s, "panel", new Vector3(0f, 0f, 1f), new Vector3(6f, 8f, 0.2f));
+            DeviceScene.Box(s, "panel", new Vector3(0f, 0f, 1f), new Vector3(6f, 8f, 0.2f));
             control = kind switch
             {
-                Kind.Knob => AutoplayScene.Control<RotaryController>(s, "c", Vector3.Zero, new Vector3(1f, 0.2f, 1f), AutoplayScene.FacingCamera),
-                Kind.Drum => AutoplayScene.Control<RotarySliderController>(s, "c", Vector3.Zero, Vector3.One),
-                Kind.Slider => AutoplayScene.Control<SliderController>(s, "c", Vector3.Zero, new Vector3(0.4f, 0.2f, 4f), AutoplayScene.FacingCamera),
-                Kind.Joystick => AutoplayScene.Control<JoystickController>(s, "c", Vector3.Zero, Vector3.One),
-                Kind.Button => AutoplayScene.Control<ButtonController>(s, "c", Vector3.Zero, Vector3.One),
-                Kind.Counter => AutoplayScene.Control<CounterController>(s, "c", Vector3.Zero, Vector3.One),
-                _ => AutoplayScene.Control<TumblerController>(s, "c", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f), AutoplayScene.FacingCamera),
+                Kind.Knob => DeviceScene.Control<RotaryController>(s, "c", Vector3.Zero, new Vector3(1f, 0.2f, 1f), DeviceScene.FacingCamera),
+                Kind.Drum => DeviceScene.Control<RotarySliderController>(s, "c", Vector3.Zero, Vector3.One),
+                Kind.Slider => DeviceScene.Control<SliderController>(s, "c", Vector3.Zero, new Vector3(0.4f, 0.2f, 4f), DeviceScene.FacingCamera),
+                Kind.Joystick => DeviceScene.Control<JoystickController>(s, "c", Vector3.Zero, Vector3.One),
+                Kind.Button => DeviceScene.Control<ButtonController>(s, "c", Vector3.Zero, Vector3.One),
+                Kind.Counter => DeviceScene.Control<CounterController>(s, "c", Vector3.Zero, Vector3.One),
+                _ => DeviceScene.Control<TumblerController>(s, "c", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f), DeviceScene.FacingCamera),
             };
             if (control is SliderController slider) slider.handleArea = slider.GetComponent<BoxCollider>();
         });
@@ -245,7 +246,7 @@ public sealed class SolverTests
         UIButton cover = null!;
         using var scene = new AutoplayScene(s =>
         {
-            knob = AutoplayScene.Control<RotaryController>(s, "knob", Vector3.Zero, new Vector3(2f, 0.2f, 2f), AutoplayScene.FacingCamera);
+            knob = DeviceScene.Control<RotaryController>(s, "knob", Vector3.Zero, new Vector3(2f, 0.2f, 2f), DeviceScene.FacingCamera);
             var canvas = s.Create<Canvas>("Canvas");
             var image = s.Create<UIImage>("Restart", canvas.Transform);
             // Over the knob's middle (the screen's centre), leaving its rim free.

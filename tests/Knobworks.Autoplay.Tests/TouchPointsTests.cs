@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
+using Knobworks.Game.Tests.Controls;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -40,7 +41,7 @@ public sealed class TouchPointsTests
     {
         ButtonController button = null!;
         using var scene = new AutoplayScene(s =>
-            button = AutoplayScene.Control<ButtonController>(s, "key", new Vector3(1f, 2f, 0f), new Vector3(1f, 0.4f, 1f), AutoplayScene.FacingCamera));
+            button = DeviceScene.Control<ButtonController>(s, "key", new Vector3(1f, 2f, 0f), new Vector3(1f, 0.4f, 1f), DeviceScene.FacingCamera));
 
         var press = TouchPoints.PressPoint(button);
 

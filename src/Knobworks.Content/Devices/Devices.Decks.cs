@@ -3,8 +3,6 @@ using Knobworks.Content.Art;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Range;
-using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Presentation.Reactions;
 
 namespace Knobworks.Content.Devices;

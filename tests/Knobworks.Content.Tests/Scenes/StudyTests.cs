@@ -2,7 +2,6 @@ using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;
-using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Presentation.Helpers;
 using Knobworks.Game.Presentation.Reactions;
 
