@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;

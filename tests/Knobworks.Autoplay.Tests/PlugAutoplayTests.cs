@@ -2,6 +2,7 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Content.Devices;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;
 using Knobworks.Game.Controls.Triggers;
@@ -98,7 +99,7 @@ public sealed class PlugAutoplayTests
         Assert.Empty(scene.Host.Log.Lines(LogLevel.Error));
     }
 
-    public static TheoryData<string> PlugLevels => [.. LevelScenes.Household];
+    public static TheoryData<string> PlugLevels => [.. HouseholdSetting.Rooms.SceneNames];
 
     [Theory]
     [MemberData(nameof(PlugLevels))]

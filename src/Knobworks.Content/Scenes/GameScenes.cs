@@ -7,7 +7,7 @@ using VantorSdk.Core;
 
 namespace Knobworks.Content.Scenes;
 
-/// <summary>The game's build list: index 0 is the start-up scene, 1 the menu, then the levels.</summary>
+/// <summary>The game's build list: index 0 is the start-up scene, 1 the menu, then every setting's levels in play order.</summary>
 public static class GameScenes
 {
     public const string Startup = "Startup";
@@ -16,10 +16,7 @@ public static class GameScenes
     [
         new SceneDefinition(Startup, StartupScene.Build),
         new SceneDefinition(MenuScene.Name, MenuScene.Build),
-        new SceneDefinition(Household01.Name, Household01.Build),
-        new SceneDefinition(Household02.Name, Household02.Build),
-        new SceneDefinition(Household03.Name, Household03.Build),
-        new SceneDefinition(Household04.Name, Household04.Build),
+        .. GameSettings.All.SelectMany(s => s.Scenes),
         new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build),
     ];
 }

@@ -12,7 +12,7 @@ using Devices = Knobworks.Content.Devices.Devices;
 public sealed record LevelView(Vector3 Camera, Vector3 LookAt, float FieldOfView, Color Top, Color Bottom);
 
 /// <summary>
-/// The frame every level scene shares: camera and warm light, the level loader, the win-chain generator, the
+/// The frame every level scene shares: camera and the setting's light, the level loader, the win-chain generator, the
 /// scene's room and devices, the level controller, the touch handler with its router, the level screen, and an
 /// ad policy that gives way to the run's own (it only serves a level loaded on its own).
 /// </summary>
@@ -23,12 +23,10 @@ public sealed record LevelView(Vector3 Camera, Vector3 LookAt, float FieldOfView
 /// </remarks>
 public static class LevelScenes
 {
-    /// <summary>The level scenes of the first setting, in play order.</summary>
-    public static readonly string[] Household = [Household01.Name, Household02.Name, Household03.Name, Household04.Name];
-
-    public static void Build(SceneBuilder scene, LevelView view, Action<SceneBuilder> room)
+    public static void Build(SceneBuilder scene, SettingLook look, LevelView view, Action<SceneBuilder> room)
     {
         GameArt.EnsureRegistered();
+        GameSettings.EnsureArtRegistered();
         LevelArt.EnsureRegistered();
 
         var camera = scene.Create<Camera>("Main Camera");
@@ -37,12 +35,12 @@ public static class LevelScenes
         camera.Transform.LookAt(view.LookAt);
         camera.SetGradientBackground(view.Top, view.Bottom);
 
-        var sun = scene.Create<Light>("Warm Light");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.Color = Color.Hex("#FFE9CF");
-        sun.Intensity = 0.9f;
-        RenderSettings.AmbientSkyColor = Color.Hex("#A9B0C2");
-        RenderSettings.AmbientGroundColor = Color.Hex("#6B5A4E");
+        var sun = scene.Create<Light>("Key Light");
+        sun.Transform.EulerAngles = look.LightAngles;
+        sun.Color = look.LightColor;
+        sun.Intensity = look.LightIntensity;
+        RenderSettings.AmbientSkyColor = look.AmbientSky;
+        RenderSettings.AmbientGroundColor = look.AmbientGround;
 
         var loader = scene.Create<LevelLoader>("LevelLoader");
         loader.config = GameConfig.Load(MenuScene.ConfigPath, ShowroomScene.Name);
@@ -60,7 +58,7 @@ public static class LevelScenes
         input.GameObject.AddComponent<ControlHover>().router = router;
 
         // Sound and haptics: the scene's own configured sound manager, with the haptic listener beside it.
-        SceneSound.Build(scene, haptics: true);
+        SceneSound.Build(scene, haptics: true, look.Music());
 
         LevelUI.Build(scene);
         StartupScene.AddAdPolicy(scene);

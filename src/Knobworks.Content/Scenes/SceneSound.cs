@@ -11,7 +11,7 @@ public static class SceneSound
     public const float MusicVolume = 0.45f;
     public const float EffectsVolume = 0.9f;
 
-    public static SoundManager Build(SceneBuilder scene, bool haptics)
+    public static SoundManager Build(SceneBuilder scene, bool haptics, AudioClip[]? music = null)
     {
         var manager = scene.Create<SoundManager>("SoundManager");
         manager.musicSettings = new SoundManager.SoundSettings { volume = MusicVolume, priority = 200 };
@@ -20,7 +20,7 @@ public static class SceneSound
         manager.goodFx = GameSounds.Good;
         manager.badFx = GameSounds.Bad;
         manager.winFx = GameSounds.Win;
-        manager.music = GameMusic.All;
+        manager.music = music ?? GameMusic.All;
         if (haptics) manager.GameObject.AddComponent<Haptic>();
         return manager;
     }

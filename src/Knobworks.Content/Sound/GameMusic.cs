@@ -24,13 +24,13 @@ public static class GameMusic
     public static AudioClip[] All => Tracks.Value;
 
     /// <summary>A chord of the round: its root (MIDI note) and the notes above the root.</summary>
-    private readonly record struct Chord(int Root, int[] Intervals);
+    public readonly record struct Chord(int Root, int[] Intervals);
 
-    private static readonly int[] Major7 = [0, 4, 7, 11];
-    private static readonly int[] Minor7 = [0, 3, 7, 10];
-    private static readonly int[] Major6 = [0, 4, 7, 9];
-    private static readonly int[] MajorAdd9 = [0, 4, 7, 14];
-    private static readonly int[] Minor9 = [0, 3, 7, 14];
+    public static readonly int[] Major7 = [0, 4, 7, 11];
+    public static readonly int[] Minor7 = [0, 3, 7, 10];
+    public static readonly int[] Major6 = [0, 4, 7, 9];
+    public static readonly int[] MajorAdd9 = [0, 4, 7, 14];
+    public static readonly int[] Minor9 = [0, 3, 7, 14];
 
     /// <summary>C major, 72 bpm: Cmaj7 – Am7 – Fmaj7 – G6, three rounds (40 s).</summary>
     private static AudioClip MorningDesk() => Render("Morning Desk", 72f, 3,
@@ -47,8 +47,12 @@ public static class GameMusic
         [new(50, Major7), new(47, Minor7), new(43, Major7), new(45, Major6)],
         melodySeed: 29, arpeggio: [0, 3, 2, 1, 0, 2, 3, 1]);
 
-    /// <summary>Four beats per chord; the last chord's tails wrap onto the first beat, so the loop never stops sounding.</summary>
-    private static AudioClip Render(string name, float bpm, float rounds, Chord[] round, int melodySeed, int[] arpeggio)
+    /// <summary>
+    /// A calm loop over a round of chords, four beats per chord (pad, round bass, broken chord in eighths on the
+    /// <paramref name="arpeggio"/>'s eight steps, a slow tune drawn from <paramref name="melodySeed"/>); the last
+    /// chord's tails wrap onto the first beat, so the loop never stops sounding. Settings make their own tracks with it.
+    /// </summary>
+    public static AudioClip Render(string name, float bpm, float rounds, Chord[] round, int melodySeed, int[] arpeggio)
     {
         var bars = (int)MathF.Round(rounds * round.Length);
         var lengthBeats = bars * 4f;

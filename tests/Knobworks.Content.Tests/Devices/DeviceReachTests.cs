@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Range;
@@ -14,7 +15,7 @@ namespace Knobworks.Content.Tests.Devices;
 [Collection("Engine statics")]
 public sealed class DeviceReachTests
 {
-    public static TheoryData<string> Levels => [.. LevelScenes.Household];
+    public static TheoryData<string> Levels => [.. GameSettings.AllLevels];
 
     /// <summary>The controls a finger picks directly: the candidates, and the record player's arm, head and record.</summary>
     private static List<BaseInteractableObject> Touchable()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Knobworks.Autoplay;
 using Knobworks.Content.Devices;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Content.Sound;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
@@ -14,7 +15,7 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelFeedbackTests
 {
-    public static TheoryData<string> Levels => [.. LevelScenes.Household];
+    public static TheoryData<string> Levels => [.. GameSettings.AllLevels];
 
     [Theory]
     [MemberData(nameof(Levels))]

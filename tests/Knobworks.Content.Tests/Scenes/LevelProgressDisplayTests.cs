@@ -11,7 +11,7 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelProgressDisplayTests
 {
-    public static TheoryData<string> Levels => [.. LevelScenes.Household];
+    public static TheoryData<string> Levels => [.. GameSettings.AllLevels];
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -1,5 +1,6 @@
 using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Level;
 
@@ -8,7 +9,7 @@ namespace Knobworks.Content.Tests.Scenes;
 [Collection("Engine statics")]
 public sealed class LevelSceneTests
 {
-    public static TheoryData<string> Levels => [.. LevelScenes.Household];
+    public static TheoryData<string> Levels => [.. GameSettings.AllLevels];
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -50,7 +51,7 @@ public sealed class LevelSceneTests
     public static TheoryData<string, int> LevelsAndSeeds()
     {
         var data = new TheoryData<string, int>();
-        foreach (var level in LevelScenes.Household)
+        foreach (var level in GameSettings.AllLevels)
             for (var seed = 1; seed <= 4; seed++) data.Add(level, seed);
         return data;
     }

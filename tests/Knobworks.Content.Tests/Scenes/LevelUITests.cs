@@ -1,4 +1,5 @@
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Level;
 
@@ -12,16 +13,22 @@ public sealed class LevelUITests
     private static string Active => SceneManager.GetActiveScene().Name;
 
     [Fact]
-    public void The_setting_names_only_scenes_of_the_build_list_in_play_order_after_the_menu()
+    public void The_settings_name_only_scenes_of_the_build_list_in_play_order_after_the_menu()
     {
         using var player = new LevelPlayer();
         var names = GameScenes.BuildList.Select(s => s.Name).ToList();
-        var setting = Resources.Load<SettingConfig>("Settings/Household")
-            ?? throw new Xunit.Sdk.XunitException("the Household setting asset is missing");
+        var config = Resources.Load<GameConfig>(MenuScene.ConfigPath)
+            ?? throw new Xunit.Sdk.XunitException("the game configuration asset is missing");
 
-        Assert.Equal(LevelScenes.Household, setting.scenes);
-        Assert.Equal([GameScenes.Startup, MenuScene.Name, .. LevelScenes.Household], names.Take(6));
-        Assert.Equal(ShowroomScene.Name, names[^1]);
+        // The configuration's order is the order the game builds and plays the settings in.
+        Assert.Equal(GameSettings.All.Select(s => s.Name), config.GetSettings().Select(s => s?.Name));
+        for (var i = 0; i < GameSettings.All.Count; i++)
+        {
+            var rooms = GameSettings.All[i];
+            Assert.Same(config.GetSetting(i), Resources.Load<SettingConfig>(rooms.ConfigPath));
+            Assert.Equal(rooms.SceneNames, config.GetSetting(i)!.scenes);
+        }
+        Assert.Equal([GameScenes.Startup, MenuScene.Name, .. GameSettings.AllLevels, ShowroomScene.Name], names);
     }
 
     [Theory]
@@ -135,7 +142,7 @@ public sealed class LevelUITests
     {
         using var player = new LevelPlayer(seed: 5);
         PlayerPrefs.SetInt(LevelKey, counter);
-        player.Load(LevelScenes.Household[counter]);
+        player.Load(HouseholdSetting.Rooms.SceneNames[counter]);
         player.Solve();
         Assert.True(Objects.FindFirst<LevelController>()!.IsWon);
 

@@ -1,5 +1,6 @@
 using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Engine.Assets;
 

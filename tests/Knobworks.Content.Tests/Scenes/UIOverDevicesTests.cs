@@ -12,7 +12,7 @@ public sealed class UIOverDevicesTests
     public static TheoryData<string, bool> LevelsAndWin()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var level in LevelScenes.Household)
+        foreach (var level in GameSettings.AllLevels)
         {
             data.Add(level, false);
             data.Add(level, true); // with the win panel up

@@ -1,4 +1,5 @@
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Scenes.Household;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
@@ -22,7 +23,7 @@ public sealed class WindowFrameAllocationTests
     public void A_steady_window_frame_of_the_menu_and_of_every_level_allocates_nothing()
     {
         // Not the showroom: its percent label counts up and down, and every new text is laid out afresh.
-        string[] scenes = [MenuScene.Name, .. LevelScenes.Household];
+        string[] scenes = [MenuScene.Name, .. HouseholdSetting.Rooms.SceneNames];
         var dataDir = Directory.CreateTempSubdirectory("knobworks-window-alloc").FullName;
         try
         {

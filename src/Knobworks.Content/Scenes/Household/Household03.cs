@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 
-namespace Knobworks.Content.Scenes;
+namespace Knobworks.Content.Scenes.Household;
 
 using Devices = Knobworks.Content.Devices.Devices;
 
@@ -20,7 +20,7 @@ public static class Household03
     public static readonly LevelView View = new(new Vector3(0f, 3.7f, -7.0f), new Vector3(0f, 1.82f, WallZ - 0.3f), 32f,
         Color.Hex("#EAD9C8"), Color.Hex("#BFCADB"));
 
-    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, View, Room);
+    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, SettingLook.Household, View, Room);
 
     private static void Room(SceneBuilder scene)
     {

@@ -4,7 +4,7 @@ using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Presentation.Helpers;
 
-namespace Knobworks.Content.Scenes;
+namespace Knobworks.Content.Scenes.Household;
 
 using Devices = Knobworks.Content.Devices.Devices;
 
@@ -33,7 +33,7 @@ public static class Household04
     private static LevelView BayView(float x) => new(new Vector3(x, 3.7f, -7.0f), new Vector3(x, 1.82f, WallZ - 0.3f), 32f,
         Color.Hex("#E4D6C6"), Color.Hex("#B9C6DA"));
 
-    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, View, Room);
+    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, SettingLook.Household, View, Room);
 
     private static void Room(SceneBuilder scene)
     {

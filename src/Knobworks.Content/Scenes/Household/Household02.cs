@@ -2,7 +2,7 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 
-namespace Knobworks.Content.Scenes;
+namespace Knobworks.Content.Scenes.Household;
 
 using Devices = Knobworks.Content.Devices.Devices;
 
@@ -24,7 +24,7 @@ public static class Household02
     public static readonly LevelView View = new(new Vector3(0.2f, 4.3f, -6.9f), new Vector3(0f, 1.9f, WallZ - 0.5f), 35.5f,
         Color.Hex("#F1D8C9"), Color.Hex("#C8CFE2"));
 
-    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, View, Room);
+    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, SettingLook.Household, View, Room);
 
     private static void Room(SceneBuilder scene)
     {

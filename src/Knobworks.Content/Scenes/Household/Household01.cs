@@ -3,7 +3,7 @@ using Knobworks.Content.Art;
 using Knobworks.Content.Devices;
 using Knobworks.Engine;
 
-namespace Knobworks.Content.Scenes;
+namespace Knobworks.Content.Scenes.Household;
 
 using Devices = Knobworks.Content.Devices.Devices;
 
@@ -25,7 +25,7 @@ public static class Household01
     public static readonly LevelView View = new(new Vector3(0.4f, 2.75f, -7.6f), new Vector3(0.05f, 2.2f, WallZ), 31f,
         Color.Hex("#F4DFC6"), Color.Hex("#C9D3E0"));
 
-    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, View, Room);
+    public static void Build(SceneBuilder scene) => LevelScenes.Build(scene, SettingLook.Household, View, Room);
 
     private static void Room(SceneBuilder scene)
     {
