@@ -61,7 +61,7 @@ internal static class WindowRunner
             Audio = DesktopAudio.TryCreate(),
             Video = FfmpegVideoDecoder.Create(),
             Fonts = fonts,
-            Input = [new MouseTouchInput(window)],
+            Input = [new MouseTouchInput(window), new KeyboardInput(window)],
         };
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
         Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");
