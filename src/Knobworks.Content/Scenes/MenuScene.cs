@@ -55,6 +55,10 @@ public static class MenuScene
         view.Privacy = PrivacyCard.Build(scene, root); // Data & privacy: its button and card
         MenuShelf.Build(scene, root); // the items shelf: one keepsake per finished setting
         view.Finale = MenuFinale.Build(scene, root); // over everything, on the first menu after the last setting
+
+        // The dimmed screens go over every button, card and the shelf, in the order they can stack.
+        foreach (var modal in new[] { view.SoundSettings.Dialog, view.Privacy.Card, view.QuitDialog, view.Finale.Card })
+            modal?.Transform.SetAsLastSibling();
     }
 
     /// <summary>

@@ -162,6 +162,33 @@ public sealed class MenuSettingCardsTests : IDisposable
         if (started) Assert.Equal("Household03", SceneManager.GetActiveScene().Name);
     }
 
+    [Theory]
+    [InlineData("the quit question")]
+    [InlineData("the sound settings")]
+    [InlineData("the finale")]
+    public void A_dimmed_screen_takes_the_taps_meant_for_the_buttons_under_it(string cover)
+    {
+        Start(FourSettings, [("CUR_SETTING", 0), ("CUR_LVL", 12), .. FourSettings.Skip(1).Select(s => (s.Name, 1))]);
+        var view = View;
+        Assert.True(view.Finale!.IsShown);
+        if (cover != "the finale")
+        {
+            view.Finale.GoOn();
+            if (cover == "the quit question") AppWindow.RequestBack();
+            else view.SoundSettings!.SetOpen(true);
+        }
+        var finger = new Autoplay.Finger(host!);
+
+        finger.Tap(view.Privacy!.OpenButton!);
+        finger.Tap(view.SoundSettings!.OpenButton!);
+        finger.Tap(view.PlayButton!);
+        host!.Step(5);
+
+        Assert.False(view.Privacy.IsOpen);
+        Assert.Equal(cover == "the sound settings", view.SoundSettings.IsOpen);
+        Assert.Equal(MenuScene.Name, SceneManager.GetActiveScene().Name);
+    }
+
     /// <summary>
     /// Plays two whole rounds through the loader (every level completed as the win's Next button does) and records
     /// at each menu whether the finale shows, visiting the menu a second time after each finale.
