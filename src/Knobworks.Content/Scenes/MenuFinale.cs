@@ -116,7 +116,7 @@ public sealed class FinaleCard : Behaviour
         Card?.SetActive(true);
         // Esc goes on as the button does, and does not reach the menu's quit question.
         backCapture ??= AppWindow.CaptureBack(GoOn);
-        Log.Info($"Finale shown: all {settings.ToString(CultureInfo.InvariantCulture)} settings done.");
+        Log.Info($"Finale shown: {Summary?.Text ?? "every setting done"}.");
     }
 
     /// <summary>One keepsake per setting, all in place: the shelf complete.</summary>
