@@ -1,3 +1,4 @@
+using Knobworks.Content.Scenes;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Triggers;
 using Knobworks.Game.Core.EventBus;
@@ -6,8 +7,9 @@ using Knobworks.Game.Level;
 namespace Knobworks.Autoplay;
 
 /// <summary>
-/// The autoplay bot: from the start-up scene it presses the menu's start button, plays each level through the
-/// simulated pointer, presses the level's next button after the win, and reports every level on one line.
+/// The autoplay bot: from the start-up scene it presses the menu's start button (going on past the finale card
+/// first when it is up), plays each level through the simulated pointer, presses the level's next button after
+/// the win, and reports every level on one line.
 /// </summary>
 /// <remarks>
 /// It reads the scene (the win chain, the controls' values, where things are on the screen) and acts only
@@ -74,6 +76,13 @@ public static class AutoplayBot
                     // One more frame, so every first-frame wiring of the level has run.
                     finger.Frame();
                     return controller.IsAlive ? controller : null;
+                }
+                if (controller is null && Objects.FindFirst<FinaleCard>() is { IsShown: true, GoOnButton: { } goOn })
+                {
+                    // The thank-you card after the last setting lies over the menu: go on past it as a player would.
+                    if (ButtonPresser.Press(finger, goOn, PressPatience)) Log.Info("Autoplay: went on past the finale card.");
+                    finger.Frame();
+                    continue;
                 }
                 if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is { } start)
                 {

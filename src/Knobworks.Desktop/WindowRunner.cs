@@ -27,6 +27,7 @@ internal static class WindowRunner
             LevelArt.Prepare();
             ReactionArt.Prepare();
             SoundArt.Prepare();
+            MenuArt.Prepare();
         });
         var dataDir = dataFolder.Path;
         // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
@@ -61,7 +62,7 @@ internal static class WindowRunner
             Audio = DesktopAudio.TryCreate(),
             Video = FfmpegVideoDecoder.Create(),
             Fonts = fonts,
-            Input = [new MouseTouchInput(window)],
+            Input = [new MouseTouchInput(window), new KeyboardInput(window)],
         };
         using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
         Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");

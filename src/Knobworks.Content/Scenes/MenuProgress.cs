@@ -54,21 +54,23 @@ public static class MenuProgress
         return strip;
     }
 
+    private static UIProgressStage Marker(Transform parent) => Marker(parent, 72);
+
     /// <summary>One marker: a pale disc for a level ahead, a filled disc with a check when done, a ring round the current one.</summary>
-    private static UIProgressStage Marker(Transform parent)
+    internal static UIProgressStage Marker(Transform parent, float size)
     {
         var go = new GameObject("Stage");
         go.Transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().SizeDelta = new Vector2(72, 72);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(size, size);
         var ahead = go.AddComponent<UIImage>();
         ahead.Sprite = Sprites.Get(GameArt.Disc);
         ahead.Color = Ink.WithAlpha(0.14f);
         ahead.RaycastTarget = false;
 
-        var done = Child(go.Transform, "Completed", GameArt.Disc, Go, 72);
-        Child(done.Transform, "Check", GameArt.Check, Color.White, 44);
-        var now = Child(go.Transform, "Current", GameArt.Disc, Accent, 72);
-        Child(now.Transform, "Ring", GameArt.Ring, Color.White, 46);
+        var done = Child(go.Transform, "Completed", GameArt.Disc, Go, size);
+        Child(done.Transform, "Check", GameArt.Check, Color.White, size * 0.61f);
+        var now = Child(go.Transform, "Current", GameArt.Disc, Accent, size);
+        Child(now.Transform, "Ring", GameArt.Ring, Color.White, size * 0.64f);
 
         var stage = go.AddComponent<UIProgressStage>();
         stage.completed = done;

@@ -13,7 +13,7 @@ internal static class MenuPromo
 
     private static readonly Color Ink = Color.Hex("#2B2A33");
 
-    public static void Build(SceneBuilder scene, Transform canvas)
+    public static VideoWindowView Build(SceneBuilder scene, Transform canvas)
     {
         var settings = CrossPromoSettings.Load();
         if (settings is null) Log.Warning($"The cross-promotion settings '{CrossPromoSettings.ResourcesPath}' are missing; cross-promotion is off.");
@@ -49,5 +49,6 @@ internal static class MenuPromo
         mediator.configController = config;
         promo.AddComponent<ExampleCrossPromoCall>();
         window.GameObject.SetActive(false);
+        return view;
     }
 }

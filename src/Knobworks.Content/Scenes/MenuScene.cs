@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
+using Knobworks.Game.CrossPromo;
 using Knobworks.Game.Level;
 using static Knobworks.Content.Scenes.UIKit;
 
@@ -36,20 +36,8 @@ public static class MenuScene
         Label(scene, root, "Tagline", "Turn it, flip it, press it — find what the devices want.", 40, Ink.WithAlpha(0.7f))
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -470));
 
-        var card = Box(scene, root, "Setting Card", new Color(1, 1, 1, 0.88f), 56);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 620), new Vector2(0, -40));
-        var icon = scene.Create<UIImage>("Setting Icon", card.Transform);
-        icon.Color = Accent;
-        icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180, 180), new Vector2(0, -60));
-        view.SettingIcon = icon;
-        view.SettingName = Label(scene, card.Transform, "Setting Name", "", 72, Ink, bold: true);
-        view.SettingName.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(0, -250));
-        view.LevelText = Label(scene, card.Transform, "Level", "", 48, Ink.WithAlpha(0.7f));
-        view.LevelText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -350));
-
-        var play = Box(scene, card.Transform, "Play Button", Accent, 60);
-        play.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520, 130), new Vector2(0, 60));
+        // Play starts the current setting; it sits on that setting's card, which is made on the first frame.
+        var play = Box(scene, root, "Play Button", Accent, 60);
         var button = play.GameObject.AddComponent<UIButton>();
         setuper.startLevelButtons.Add(button);
         view.PlayButton = button;
@@ -59,24 +47,30 @@ public static class MenuScene
         var playIcon = Picture(scene, play.Transform, "Icon", GameArt.Play, Color.White);
         playIcon.RectTransform.SizeDelta = new Vector2(64, 64);
         Label(scene, play.Transform, "Label", "Play", 60, Color.White, bold: true).RectTransform.SizeDelta = new Vector2(200, 90);
+        view.Cards = MenuSettingCards.Build(scene, root, button);
 
-        BuildSoundAndProgress(scene, root);
-        MenuPromo.Build(scene, root); // the cross-promotion window under the card
+        view.SoundSettings = BuildSoundAndProgress(scene, root);
+        view.Promo = MenuPromo.Build(scene, root); // the cross-promotion window under the card
         BuildQuitDialog(scene, root, view);
-        PrivacyCard.Build(scene, root); // Data & privacy: its button and card
+        view.Privacy = PrivacyCard.Build(scene, root); // Data & privacy: its button and card
         MenuShelf.Build(scene, root); // the items shelf: one keepsake per finished setting
+        view.Finale = MenuFinale.Build(scene, root); // over everything, on the first menu after the last setting
+
+        // The dimmed screens go over every button, card and the shelf, in the order they can stack.
+        foreach (var modal in new[] { view.SoundSettings.Dialog, view.Privacy.Card, view.QuitDialog, view.Finale.Card })
+            modal?.Transform.SetAsLastSibling();
     }
 
     /// <summary>
     /// The menu's own configured sound manager (its music, and the mute button's switch), the sound button,
     /// the sound settings card and the progress card with the stage strip and the next-setting gauge.
     /// </summary>
-    private static void BuildSoundAndProgress(SceneBuilder scene, Transform root)
+    private static SoundSettingsCard BuildSoundAndProgress(SceneBuilder scene, Transform root)
     {
         SceneSound.Build(scene, haptics: false);
         SoundToggle.Build(scene, root, new Vector2(0f, 1f), new Vector2(60, -60), 104);
         MenuProgress.Build(scene, root);
-        MenuSettingsCard.Build(scene, root);
+        return MenuSettingsCard.Build(scene, root);
     }
 
     /// <summary>Esc on the menu asks before quitting: a dimmed screen with a card and two buttons.</summary>
@@ -105,21 +99,38 @@ public static class MenuScene
     }
 }
 
-/// <summary>Shows the player's place on the menu: the current setting's name and picture and the level reached.</summary>
+/// <summary>
+/// Runs the menu: the setting cards with the player's place (the current setting's name, picture and level),
+/// Play by click or by Enter / Space, and Esc's quit question.
+/// </summary>
 public sealed class MenuView : Behaviour
 {
     public UIImage? SettingIcon { get; set; }
     public UIText? SettingName { get; set; }
     public UIText? LevelText { get; set; }
     public UIButton? PlayButton { get; set; }
+    public SettingCardsView? Cards { get; set; }
     public GameObject? QuitDialog { get; set; }
     public UIButton? StayButton { get; set; }
     public UIButton? QuitButton { get; set; }
+    public SoundSettingsCard? SoundSettings { get; set; }
+    public PrivacyView? Privacy { get; set; }
+    public VideoWindowView? Promo { get; set; }
+    public FinaleCard? Finale { get; set; }
 
     private Action? onBack;
 
     /// <summary>Whether the quit question is on screen.</summary>
     public bool IsAskingToQuit => QuitDialog is { IsAlive: true } dialog && dialog.ActiveSelf;
+
+    /// <summary>
+    /// Whether something lies over the menu that the keys must not reach past: the quit question, the sound
+    /// settings, the privacy card, a playing promo, the finale, or a modal of the publisher layer (the consent
+    /// dialog, a full-screen ad), which holds the back key while it is up.
+    /// </summary>
+    public bool IsCovered =>
+        IsAskingToQuit || SoundSettings is { IsOpen: true } || Privacy is { IsOpen: true } || Promo is { IsShown: true }
+        || Finale is { IsShown: true } || AppWindow.IsBackCaptured;
 
     protected override void OnEnable()
     {
@@ -139,12 +150,26 @@ public sealed class MenuView : Behaviour
     {
         StayButton?.onClick.AddListener(() => QuitDialog?.SetActive(false));
         QuitButton?.onClick.AddListener(Application.Quit);
-        var loader = LevelLoader.Instance;
-        var setting = loader?.Setting;
-        if (SettingName is not null) SettingName.Text = setting?.Name ?? "No levels";
-        if (LevelText is not null && loader is not null)
-            LevelText.Text = "Level " + (loader.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
-        if (SettingIcon is not null && setting is not null) SettingIcon.Sprite = Sprites.Get(setting.Icon);
-        if (PlayButton is not null) PlayButton.Interactable = setting is not null && loader?.GameConfig is not null;
+        var current = Cards?.Build();
+        if (current is null)
+        {
+            if (PlayButton is not null) PlayButton.Interactable = false;
+            return;
+        }
+        SettingIcon = current.Icon;
+        SettingName = current.NameText;
+        LevelText = current.LevelText;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) return;
+        // The finale's one button is the way on; the keys press it as they press Play.
+        if (Finale is { IsShown: true } finale)
+        {
+            finale.GoOn();
+            return;
+        }
+        if (!IsCovered) PlayButton?.Click();
     }
 }

@@ -81,15 +81,23 @@ internal sealed class GameWindow : IDisposable
     /// <summary>What the window had to say while it opened, for the log once it exists.</summary>
     public List<string> OpeningWarnings { get; } = [];
 
+    private const int MaxKeysPerFrame = 32;
+    private readonly List<KeyboardKey> keysPressed = [];
+
+    /// <summary>The keys pressed since the last poll that the window did not take for itself (fullscreen, back), for the game's keyboard input.</summary>
+    public IReadOnlyList<KeyboardKey> KeysPressed => keysPressed;
+
     /// <summary>Handles the window keys and resizes; call once per frame before the game's frame.</summary>
     public void Poll()
     {
+        keysPressed.Clear();
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The key queue holds every press since the last frame, even a tap released before it was polled.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) ToggleFullscreen();
             else if (key == KeyboardKey.Escape) AppWindow.RequestBack();
+            else if (keysPressed.Count < MaxKeysPerFrame) keysPressed.Add(key);
         }
         UpdateArea();
     }

@@ -37,6 +37,14 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
 
+    /// <summary>Moves this transform to the end of its parent's children: drawn after its siblings, so on top of them in the UI.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not { } parent || ReferenceEquals(parent.children[^1], this)) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
     public int Version
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Knobworks.Engine;
 
-/// <summary>This frame's touches and pointer of the running engine; the list is updated at the start of each frame.</summary>
+/// <summary>This frame's touches, pointer and keys of the running engine; the list is updated at the start of each frame.</summary>
 public static class Input
 {
     /// <summary>How many fingers are in this frame's list (those that lifted this frame included).</summary>
@@ -20,4 +20,13 @@ public static class Input
             return new Vector3(p.X, p.Y, 0f);
         }
     }
+
+    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
+    public static bool GetKeyDown(Key key) => InputSystem.Current.GetKeyDown(key);
+
+    /// <summary>Whether <paramref name="key"/> is held this frame.</summary>
+    public static bool GetKey(Key key) => InputSystem.Current.GetKey(key);
+
+    /// <summary>Whether <paramref name="key"/> came up this frame.</summary>
+    public static bool GetKeyUp(Key key) => InputSystem.Current.GetKeyUp(key);
 }

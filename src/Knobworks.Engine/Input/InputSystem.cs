@@ -10,7 +10,7 @@ namespace Knobworks.Engine;
 /// Began on one frame and Ended on the next, so a quick tap is never lost. Moves reported back to back are
 /// merged into one. A finger that stays down without news is Stationary.
 /// </remarks>
-public sealed class InputSystem : IFrameSystem
+public sealed partial class InputSystem : IFrameSystem
 {
     private readonly List<IInputSource> sources = [];
     private List<ContactEvent> queue = [];
@@ -78,6 +78,7 @@ public sealed class InputSystem : IFrameSystem
             catch (Exception e) { Log.Exception(e, $"Input source {sources[i].GetType().Name}"); }
         }
         Advance();
+        AdvanceKeys();
     }
 
     /// <summary>Turns the reported contacts into this frame's touch list.</summary>

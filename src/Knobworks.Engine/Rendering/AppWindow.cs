@@ -16,6 +16,9 @@ public static class AppWindow
         return capture;
     }
 
+    /// <summary>Whether a modal holds the back requests now (a dialog or an overlay over the scene).</summary>
+    public static bool IsBackCaptured => Current()?.Captures.Count > 0;
+
     /// <summary>The pointer's look the game asks for (a hand over something that can be worked); the window shows it where it can.</summary>
     public static PointerCursor Cursor
     {

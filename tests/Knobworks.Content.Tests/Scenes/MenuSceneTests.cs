@@ -84,9 +84,11 @@ public sealed class MenuSceneTests : IDisposable
             ["privacy button"] = RectOf("Privacy Button"),
             ["settings button"] = RectOf("Settings Button"),
             ["items shelf"] = RectOf("Items Shelf"),
-            ["setting card"] = RectOf("Setting Card"),
             ["gauge card"] = RectOf("Progress Card"),
         };
+        var cards = Objects.FindFirst<SettingCardsView>()!.Cards;
+        Assert.NotEmpty(cards);
+        foreach (var card in cards) parts[card.Name] = card.GetComponent<RectTransform>()!.ScreenRect;
 
         foreach (var (name, rect) in parts)
         {

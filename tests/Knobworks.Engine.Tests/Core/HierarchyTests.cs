@@ -249,4 +249,21 @@ public sealed class HierarchyTests
         Assert.Same(parent.Transform, grandchild.Transform.Root);
         Assert.True(host.Log.Contains("own descendant", LogLevel.Error));
     }
+
+    [Fact]
+    public void Setting_a_child_as_last_sibling_moves_it_behind_the_others_and_leaves_a_root_alone()
+    {
+        using var host = TestScenes.Host();
+        var parent = new GameObject("Parent");
+        var names = new[] { "A", "B", "C" };
+        var kids = names.Select(n => new GameObject(n)).ToArray();
+        foreach (var k in kids) k.Transform.SetParent(parent.Transform);
+
+        kids[0].Transform.SetAsLastSibling();
+        Assert.Equal(["B", "C", "A"], parent.Transform.Children.Select(c => c.Name));
+        kids[0].Transform.SetAsLastSibling();
+        Assert.Equal(["B", "C", "A"], parent.Transform.Children.Select(c => c.Name));
+        parent.Transform.SetAsLastSibling(); // a root: nothing to reorder, nothing thrown
+        Assert.Null(parent.Transform.Parent);
+    }
 }
