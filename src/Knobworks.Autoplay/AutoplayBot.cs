@@ -75,9 +75,9 @@ public static class AutoplayBot
                     finger.Frame();
                     return controller.IsAlive ? controller : null;
                 }
-                if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is { } start)
+                if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is not null)
                 {
-                    if (ButtonPresser.Press(finger, start, PressPatience)) lastPress = finger.Frames;
+                    if (PressStart(finger)) lastPress = finger.Frames;
                     continue;
                 }
                 finger.Frame();
@@ -158,6 +158,17 @@ public static class AutoplayBot
         {
             finger.FrameLimit = int.MaxValue;
         }
+    }
+
+    /// <summary>
+    /// Presses the menu's start button, first pressing on through a card that lies over it (the finale after the
+    /// last setting). False when there is no start button yet or it could not be pressed within a few seconds.
+    /// </summary>
+    public static bool PressStart(Finger finger)
+    {
+        if (StartButton() is not { } start) return false;
+        if (CoveringCard.Dismiss(finger, start, PressPatience)) finger.Wait(2);
+        return ButtonPresser.Press(finger, start, PressPatience);
     }
 
     /// <summary>The menu's start button, once the loader has published the actions its buttons are bound to.</summary>
