@@ -167,7 +167,17 @@ public static class AutoplayBot
     public static bool PressStart(Finger finger)
     {
         if (StartButton() is not { } start) return false;
-        if (CoveringCard.Dismiss(finger, start, PressPatience)) finger.Wait(2);
+        if (CoveringCard.Cover(start) is not null)
+        {
+            // The card's own button may go on to the level by itself; then Play must not start it a second time.
+            var started = false;
+            start.GameObject.Subscribe(EventNames.OnLevelStart, (_, _) => started = true);
+            if (CoveringCard.Dismiss(finger, start, PressPatience))
+            {
+                finger.Wait(2);
+                if (started || !start.IsAlive) return true;
+            }
+        }
         return ButtonPresser.Press(finger, start, PressPatience);
     }
 

@@ -88,7 +88,8 @@ public sealed class WholeGameAutoplayTests(ITestOutputHelper output) : IDisposab
     /// <summary>What is wrong with one game, or null.</summary>
     private static string? Check(GameRun run, IReadOnlyList<RoundLevel> round, IReadOnlyList<Setting> settings)
     {
-        string Tail() => string.Join("\n", run.Output.Split('\n').TakeLast(15));
+        // What the game said about it: its errors and the bot's own lines (not the haptics chatter).
+        string Tail() => string.Join("\n", run.Output.Split('\n').Where(l => l.StartsWith("ERROR", StringComparison.Ordinal) || l.Contains("Autoplay:", StringComparison.Ordinal)).TakeLast(10));
         if (run.Exit != 0) return $"exit {run.Exit}, {run.Reports.Length} of {round.Count} levels reported\n{Tail()}";
         if (run.Reports.Length != round.Count) return $"{run.Reports.Length} of {round.Count} levels reported\n{Tail()}";
         for (var i = 0; i < round.Count; i++)
