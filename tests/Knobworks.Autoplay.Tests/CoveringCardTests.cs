@@ -1,5 +1,9 @@
 using System.Numerics;
+using Knobworks.Content.Scenes;
 using Knobworks.Engine;
+using Knobworks.Engine.Assets;
+using Knobworks.Game.Core.EventBus;
+using Knobworks.Game.Level;
 
 namespace Knobworks.Autoplay.Tests;
 
@@ -83,5 +87,47 @@ public sealed class CoveringCardTests
         var playable = ButtonPresser.Press(scene.Finger, menu.Play, 60);
         Assert.Equal(card != "bare", playable);
         Assert.Equal(playable ? 1 : 0, menu.PlayClicks);
+    }
+
+    [Theory]
+    // The card's button only closes it: the bot then presses Play.
+    [InlineData(false)]
+    // The card's button goes on to the level itself: Play is not pressed a second time.
+    [InlineData(true)]
+    public void On_the_menu_the_bot_presses_on_through_a_card_over_Play_and_starts_the_level_once(bool cardStartsTheLevel)
+    {
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            BuildList = GameScenes.BuildList,
+            Seed = 1,
+            Assets = new DirectoryAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        });
+        host.LoadScene(MenuScene.Name);
+        host.Step(2);
+        var loader = Objects.FindFirst<LevelLoader>()!;
+        var play = Objects.FindAll<ButtonSetuper>().SelectMany(b => b.startLevelButtons).First();
+        var starts = 0;
+        loader.GameObject.Subscribe(EventNames.OnLevelStart, (_, _) => starts++);
+
+        // A card over the whole menu, drawn last, with one button to go on.
+        var card = new GameObject("Card");
+        card.Transform.SetParent(play.GetComponentInParent<Canvas>()!.Transform, false);
+        card.AddComponent<RectTransform>().Stretch();
+        card.AddComponent<UIImage>();
+        var button = new GameObject("Go on").AddComponent<UIImage>();
+        button.Transform.SetParent(card.Transform, false);
+        button.RectTransform.Place(new Vector2(0.5f, 0.8f), new Vector2(300f, 100f));
+        button.GameObject.AddComponent<UIButton>().onClick.AddListener(() =>
+        {
+            card.SetActive(false);
+            if (cardStartsTheLevel) loader.StartLevel();
+        });
+        host.Step(2);
+        Assert.False(ButtonPresser.TryFindSpot(play, play.GetComponent<RectTransform>()!.ScreenRect, out _), "the card does not cover Play");
+
+        Assert.True(AutoplayBot.PressStart(new Finger(host)));
+
+        Assert.True(host.StepUntil(() => Objects.FindFirst<LevelController>() is not null, 60), $"still in {SceneManager.GetActiveScene().Name}");
+        Assert.Equal(1, starts);
     }
 }
