@@ -14,7 +14,8 @@ namespace Knobworks.Desktop.Tests.Autoplay;
 
 /// <summary>
 /// The whole game, every level of every setting, played by the bot in the built program as a player starts it,
-/// for twenty seeds: every level won, in the order the configuration implies, and the player's place stored.
+/// for twenty seeds: every level won, in the order the configuration implies, and the player's place stored; rooms
+/// a round passes by are won on their own.
 /// </summary>
 [Collection("Window")] // alone: twenty games at once would crowd the window tests' frames
 public sealed class WholeGameAutoplayTests(ITestOutputHelper output) : IDisposable
@@ -70,15 +71,29 @@ public sealed class WholeGameAutoplayTests(ITestOutputHelper output) : IDisposab
             var lost = Check(run, round, settings);
             if (lost is not null) faults.Add($"seed {run.Seed}: {lost}");
         }
+
+        // A setting entered past its first scene (settings of different sizes) is left before its first scenes come
+        // round: those rooms are played on their own, for the same seeds.
+        var passedBy = settings.SelectMany(s => s.Scenes).Distinct().Except(round.Select(l => l.Scene)).ToList();
+        var alone = new ConcurrentBag<(string Scene, GameRun Run)>();
+        System.Threading.Tasks.Parallel.ForEach(passedBy.SelectMany(scene => Enumerable.Range(1, Seeds).Select(seed => (scene, seed))),
+            new ParallelOptions { MaxDegreeOfParallelism = Parallel }, job => alone.Add((job.scene, Play(job.seed, 1, job.scene))));
+        foreach (var (scene, run) in alone.OrderBy(a => a.Scene, StringComparer.Ordinal).ThenBy(a => a.Run.Seed))
+        {
+            if (run.Exit != 0 || run.Reports.Length != 1 || !run.Reports[0].Contains($"\"scene\":\"{scene}\"", StringComparison.Ordinal) || !run.Reports[0].Contains("\"won\":true", StringComparison.Ordinal))
+                faults.Add($"{scene} on its own, seed {run.Seed}: exit {run.Exit}, {string.Join(" ", run.Reports)}");
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private GameRun Play(int seed, int levels)
+    /// <summary>One game from the start-up scene, or from <paramref name="scene"/> when given, in a data folder of its own.</summary>
+    private GameRun Play(int seed, int levels, string? scene = null)
     {
-        var dataDir = Path.Combine(root, seed.ToString(CultureInfo.InvariantCulture));
+        var dataDir = Path.Combine(root, $"{scene ?? "game"}-{seed.ToString(CultureInfo.InvariantCulture)}");
         var clock = Stopwatch.StartNew();
-        using var game = GameProcess.Start(["--headless", "--autoplay", levels.ToString(CultureInfo.InvariantCulture),
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir]);
+        string[] args = ["--headless", "--autoplay", levels.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir];
+        using var game = GameProcess.Start(scene is null ? args : [.. args, "--scene", scene]);
         var exit = game.WaitForExit(GameTimeout) ? game.ExitCode : -1;
         // The report lines go to stdout, the log to stderr; both arrive in the one output.
         var reports = game.Output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("{\"level\"", StringComparison.Ordinal)).ToArray();
