@@ -27,7 +27,8 @@ internal static class AdCloser
     /// </summary>
     public static void WaitForInterstitial(Finger finger)
     {
-        if (!PublisherOptions.Current.Ads.Enabled) return;
+        // A level started on its own (--scene) has no publisher layer, so no ad to wait for.
+        if (!PublisherOptions.Current.Ads.Enabled || VantorSdkCore.Instance is null) return;
         // The publisher layer starts partly on worker threads in real time, while the bot runs frames as fast as
         // they go: give it real time to start first.
         var clock = Stopwatch.StartNew();

@@ -84,9 +84,9 @@ public static class AutoplayBot
                     finger.Frame();
                     continue;
                 }
-                if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is { } start)
+                if (controller is null && finger.Frames - lastPress > PressPatience && StartButton() is not null)
                 {
-                    if (ButtonPresser.Press(finger, start, PressPatience)) lastPress = finger.Frames;
+                    if (PressStart(finger)) lastPress = finger.Frames;
                     continue;
                 }
                 finger.Frame();
@@ -167,6 +167,27 @@ public static class AutoplayBot
         {
             finger.FrameLimit = int.MaxValue;
         }
+    }
+
+    /// <summary>
+    /// Presses the menu's start button, first pressing on through a card that lies over it (the finale after the
+    /// last setting). False when there is no start button yet or it could not be pressed within a few seconds.
+    /// </summary>
+    public static bool PressStart(Finger finger)
+    {
+        if (StartButton() is not { } start) return false;
+        if (CoveringCard.Cover(start) is not null)
+        {
+            // The card's own button may go on to the level by itself; then Play must not start it a second time.
+            var started = false;
+            start.GameObject.Subscribe(EventNames.OnLevelStart, (_, _) => started = true);
+            if (CoveringCard.Dismiss(finger, start, PressPatience))
+            {
+                finger.Wait(2);
+                if (started || !start.IsAlive) return true;
+            }
+        }
+        return ButtonPresser.Press(finger, start, PressPatience);
     }
 
     /// <summary>The menu's start button, once the loader has published the actions its buttons are bound to.</summary>

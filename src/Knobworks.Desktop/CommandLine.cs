@@ -31,6 +31,8 @@ internal sealed record CommandLine
     public MsaaSetting? Msaa { get; init; }
     /// <summary>Frame timing to the log every second and a summary at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Print every level of every setting, in play order, and quit.</summary>
+    public bool ListLevels { get; init; }
 
     public const string Usage = """
         Usage: knobworks [options]
@@ -54,6 +56,7 @@ internal sealed record CommandLine
           --msaa auto|off|2|4   (window) anti-aliasing, kept for later runs (default auto:
                                 off on a software GL renderer, 4x on a GPU)
           --stats               frame time, fps and CPU use to the log every second, a summary at exit
+          --list-levels         print every level of every setting in play order ("setting<TAB>scene"), then quit
           --help                print this text
         """;
 
@@ -150,6 +153,9 @@ internal sealed record CommandLine
                     break;
                 case "--stats":
                     result = result with { Stats = true };
+                    break;
+                case "--list-levels":
+                    result = result with { ListLevels = true };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -20,6 +20,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ListLevels) return LevelList.Print(Console.Out, Console.Error);
         // Checked and locked before anything opens a file in it; held until the run ends.
         using var dataFolder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
         if (dataFolder is null) return folderExit;

@@ -82,6 +82,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540by960" }, "--window needs a size like 540x960")]
     [InlineData(new[] { "--window", "10x10" }, "--window needs a size like 540x960")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--promo-host" }, "--promo-host needs an http or https address (or \"\" for off)")]
+    [InlineData(new[] { "--promo-host", "ftp://127.0.0.1:8765" }, "--promo-host needs an http or https address such as http://127.0.0.1:8765")]
+    [InlineData(new[] { "--promo-host", "http://127.0.0.1:8765/?q=1" }, "--promo-host needs an http or https address such as http://127.0.0.1:8765")]
     public void Malformed_options_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -93,16 +96,49 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--headless", "--frames", "30", "--scene", "Menu", "--data-dir", "/tmp/d", "--seed", "-7", "--autoplay", "3",
-             "--screenshot", "shot.png", "--window", "600x1000", "--fullscreen"], out var error);
+             "--screenshot", "shot.png", "--window", "600x1000", "--fullscreen", "--promo-host", " http://127.0.0.1:8765 ", "--offline",
+             "--list-levels"], out var error);
 
         Assert.Null(error);
         Assert.Equal(
             new CommandLine
             {
                 Headless = true, Frames = 30, Scene = "Menu", DataDir = "/tmp/d", Seed = -7, Autoplay = 3,
-                Screenshot = "shot.png", Window = (600, 1000), Fullscreen = true,
+                Screenshot = "shot.png", Window = (600, 1000), Fullscreen = true, PromoHost = "http://127.0.0.1:8765", Offline = true,
+                ListLevels = true,
             },
             options);
+    }
+
+    [Fact]
+    public void An_empty_promo_host_turns_cross_promotion_off_and_no_option_keeps_the_setting()
+    {
+        // "" is a value of its own here (off), not a missing one.
+        Assert.Equal("", CommandLine.Parse(["--promo-host", "", "--offline"], out _)!.PromoHost);
+        Assert.Null(CommandLine.Parse([], out _)!.PromoHost);
+        Assert.False(CommandLine.Parse([], out _)!.Offline);
+    }
+
+    [Fact]
+    public void The_level_listing_names_every_level_of_every_setting_in_play_order()
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(captured);
+            code = Program.Main(["--list-levels"]);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+
+        Assert.Equal(0, code);
+        // The content's own list of settings, which a content test holds to the configuration the listing reads.
+        var expected = Content.Scenes.GameSettings.All.SelectMany(s => s.SceneNames.Select(scene => $"{s.Name}\t{scene}"));
+        Assert.Equal(expected, captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     [Theory]
