@@ -17,5 +17,6 @@ public static class WorkshopSetting
     public static SettingRooms Rooms { get; } = new(Name, "Settings/Workshop", Look, WorkshopArt.EnsureRegistered,
     [
         new SceneDefinition(Workshop01.Name, Workshop01.Build),
+        new SceneDefinition(Workshop02.Name, Workshop02.Build),
     ]);
 }
