@@ -20,5 +20,6 @@ public static class WorkshopSetting
         new SceneDefinition(Workshop02.Name, Workshop02.Build),
         new SceneDefinition(Workshop03.Name, Workshop03.Build),
         new SceneDefinition(Workshop04.Name, Workshop04.Build),
+        new SceneDefinition(Workshop05.Name, Workshop05.Build),
     ]);
 }
