@@ -21,5 +21,6 @@ public static class WorkshopSetting
         new SceneDefinition(Workshop03.Name, Workshop03.Build),
         new SceneDefinition(Workshop04.Name, Workshop04.Build),
         new SceneDefinition(Workshop05.Name, Workshop05.Build),
+        new SceneDefinition(Workshop06.Name, Workshop06.Build),
     ]);
 }
