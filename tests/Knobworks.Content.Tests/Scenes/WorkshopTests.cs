@@ -134,6 +134,30 @@ public sealed class WorkshopTests
         Assert.True(cutout.AlphaAt(64 + 54, 64) > 0.9f && cutout.AlphaAt(64 + 50, 64 + 21) < 0.1f, "the silhouette has no teeth where a cog's are");
     }
 
+    [Fact]
+    public void The_menu_draws_the_workshop_s_pictures_and_play_on_its_card_starts_the_room_the_level_counter_maps_to()
+    {
+        using var player = new LevelPlayer(seed: 1);
+        // A player who has just finished the household: the workshop is open and current.
+        PlayerPrefs.SetInt("CUR_LVL", HouseholdRooms);
+        PlayerPrefs.SetInt("CUR_SETTING", 1);
+        PlayerPrefs.SetInt(WorkshopSetting.Name, 1);
+        player.Load(MenuScene.Name);
+
+        var view = Objects.FindFirst<MenuView>()!;
+        Assert.Equal(WorkshopSetting.Name, view.SettingName!.Text);
+        Assert.Equal(Knobworks.Content.Art.WorkshopArt.Icon, view.SettingIcon!.Sprite?.Name);
+        Assert.Empty(player.Host.Log.Lines(LogLevel.Warning));
+
+        player.Finger.Tap(view.PlayButton!);
+        // The counter runs on across settings: its remainder over the workshop's rooms picks the room.
+        var expected = WorkshopSetting.Rooms.SceneNames[HouseholdRooms % WorkshopSetting.Rooms.Scenes.Count];
+        Assert.True(player.Host.StepUntil(() => SceneManager.GetActiveScene().Name == expected, 10),
+            $"play went to '{SceneManager.GetActiveScene().Name}'");
+    }
+
+    private static int HouseholdRooms => Knobworks.Content.Scenes.Household.HouseholdSetting.Rooms.Scenes.Count;
+
     private sealed record Picture(Texture2D Texture)
     {
         public float AlphaAt(int x, int y) => Texture.Pixels[(y * Texture.Width + x) * 4 + 3] / 255f;
