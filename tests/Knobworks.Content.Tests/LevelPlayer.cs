@@ -51,17 +51,29 @@ internal sealed class LevelPlayer : IDisposable
     {
         for (var pass = 0; pass < 3; pass++)
         {
+            var outOfView = false;
             foreach (var trigger in Chain())
             {
                 if (pass > 0 && trigger.IsTrigged) continue;
                 WaitForCamera();
-                if (!InView(trigger)) continue;
+                if (!InView(trigger))
+                {
+                    outOfView = true;
+                    continue;
+                }
                 Work(trigger);
                 Host.StepSeconds(0.4);
             }
             if (Chain().All(t => t.IsTrigged)) break;
             Host.StepSeconds(0.5);
+            // The room's other part comes into view once the camera sets off; give it the time a player would.
+            if (outOfView) WaitForFlight();
         }
+    }
+
+    private void WaitForFlight()
+    {
+        for (var guard = 0; guard < 300 && !Objects.FindAll<CameraMover>().Any(m => m.IsMoving); guard++) Host.Step(1);
     }
 
     private void WaitForCamera()
