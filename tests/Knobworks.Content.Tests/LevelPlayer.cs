@@ -60,7 +60,8 @@ internal sealed class LevelPlayer : IDisposable
                 Host.StepSeconds(0.4);
             }
             if (Chain().All(t => t.IsTrigged)) break;
-            Host.StepSeconds(0.5);
+            // Long enough for a room's first look to pass, so a flight due now has started before the next pass waits for it.
+            Host.StepSeconds(BayPan.FirstLook);
         }
     }
 

@@ -34,6 +34,8 @@ public sealed class DeviceReachTests
     {
         var left = new List<BaseInteractableObject>(controls);
         var camera = Camera.Main!;
+        // The poses below are the test's own: a flight started by targets the test happens to meet must not move the camera under them.
+        foreach (var pan in Objects.FindAll<BayPan>()) pan.Enabled = false;
         var poses = new List<(Vector3 At, Quaternion Turn, float FieldOfView)> { (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView) };
         if (camera.GetComponent<CameraMover>() is { } mover)
             foreach (var point in mover.points) poses.Add((point!.Point!.Position, point.Point.Rotation, point.FoV));
