@@ -1,4 +1,5 @@
 using Knobworks.Content.Scenes.Household;
+using Knobworks.Content.Scenes.Office;
 
 namespace Knobworks.Content.Scenes;
 
@@ -11,6 +12,7 @@ public static class GameSettings
     public static IReadOnlyList<SettingRooms> All { get; } =
     [
         HouseholdSetting.Rooms,
+        OfficeSetting.Rooms,
     ];
 
     /// <summary>Every level scene of every setting, in play order.</summary>
