@@ -12,9 +12,12 @@ public static class OfficeProps
     public static readonly Material Laminate = DevicePalette.Paint("Desk Laminate", "#C9BFA8", 0.3f);
     public static readonly Material Paper = DevicePalette.Paint("Paper", "#F5F3EC", 0.1f);
 
-    /// <summary>A brown office carpet with faint seams between its tiles.</summary>
-    public static void Carpet(SceneBuilder scene, float wallZ, float width, float depth, string hex = "#6E5A48") =>
-        Furniture.Floor(scene, 0f, wallZ, width, depth, DevicePalette.Paint("Carpet", hex, 0.03f), DevicePalette.Paint("Carpet Seam", "#5C4B3C", 0.02f));
+    /// <summary>A plain brown office carpet, wall to wall (no seams: boards would read as a wooden floor).</summary>
+    public static void Carpet(SceneBuilder scene, float wallZ, float width, float depth, string hex = "#5A4333")
+    {
+        Furniture.Solid(scene, "Carpet", null, new Vector3(0, 0, wallZ), new Mesh("Carpet",
+            MeshPart.Box(new Vector3(width, 0.1f, depth)).At(new Vector3(0, -0.05f, -depth * 0.5f))), DevicePalette.Paint("Carpet", hex, 0.02f));
+    }
 
     /// <summary>A painted wall with a grey-green dado rail and a dark skirting.</summary>
     public static void Wall(SceneBuilder scene, float z, float width, string paint, string panel) =>
@@ -89,5 +92,16 @@ public static class OfficeProps
             mesh.Add(MeshPart.Box(new Vector3(size.X - 0.04f, 0.035f, 0.008f)).Rotated(new Vector3(20, 0, 0)).At(new Vector3(0, y, -0.03f)).WithMaterial(2));
         Furniture.Solid(scene, "Window", null, centre, mesh, DevicePalette.Paint("Window Frame", "#E9E6DD", 0.4f),
             DevicePalette.Paint("Sky Pane", "#9DBAD3", 0.7f, "#3E5468"), DevicePalette.Paint("Blind", "#E2DCCB", 0.2f));
+    }
+
+    /// <summary>A round wire waste-paper bin with a few crumpled sheets in it.</summary>
+    public static void WasteBin(SceneBuilder scene, Vector3 foot, Material body)
+    {
+        var mesh = new Mesh("Waste Bin",
+            MeshPart.Cylinder(0.17f, 0.34f).At(new Vector3(0, 0.17f, 0)),
+            MeshPart.Torus(0.17f, 0.012f).At(new Vector3(0, 0.34f, 0)).WithMaterial(1),
+            MeshPart.Sphere(0.07f).At(new Vector3(0.04f, 0.33f, 0.02f)).WithMaterial(2),
+            MeshPart.Sphere(0.06f).At(new Vector3(-0.06f, 0.32f, -0.03f)).WithMaterial(2));
+        Furniture.Solid(scene, "Waste Bin", null, foot, mesh, body, DevicePalette.Chrome, Paper);
     }
 }

@@ -43,7 +43,7 @@ public static class Office02
     private static void Room(SceneBuilder scene)
     {
         OfficeProps.Wall(scene, WallZ, 9f, "#CDD5D2", "#C4CDCA");
-        OfficeProps.Carpet(scene, WallZ, 9f, 5f, "#675446");
+        OfficeProps.Carpet(scene, WallZ, 9f, 5f, "#5E4A3C");
         Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(9f, 0.1f, 5f));
 
         var firstBay = TowerDesk(scene);

@@ -26,7 +26,7 @@ public static class Office03
     private static void Room(SceneBuilder scene)
     {
         OfficeProps.Wall(scene, WallZ, 6f, "#E1D9C4", "#D8D0BA");
-        OfficeProps.Carpet(scene, WallZ, 6f, 5f, "#74604C");
+        OfficeProps.Carpet(scene, WallZ, 6f, 5f, "#654B38");
         Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(6f, 0.1f, 5f));
 
         // The copier: a cabinet on castors, the machine on it, the lid on top and the output tray on its left.

@@ -19,5 +19,7 @@ public static class OfficeSetting
         new SceneDefinition(Office01.Name, Office01.Build),
         new SceneDefinition(Office02.Name, Office02.Build),
         new SceneDefinition(Office03.Name, Office03.Build),
+        new SceneDefinition(Office04.Name, Office04.Build),
+        new SceneDefinition(Office05.Name, Office05.Build),
     ]);
 }
