@@ -21,5 +21,6 @@ public static class OfficeSetting
         new SceneDefinition(Office03.Name, Office03.Build),
         new SceneDefinition(Office04.Name, Office04.Build),
         new SceneDefinition(Office05.Name, Office05.Build),
+        new SceneDefinition(Office06.Name, Office06.Build),
     ]);
 }
