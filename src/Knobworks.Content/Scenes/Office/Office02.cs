@@ -89,9 +89,8 @@ public static class Office02
 
         // The monitor beside it, its screen lit by the tower's power, the brightness knob under the screen.
         var screenAt = new Vector3(x + 0.45f, Desk, WallZ - 0.55f);
-        var screen = Monitor(scene, screenAt, power, "Tower Screen");
+        Monitor(scene, screenAt, power, "Tower Screen");
         var brightness = Devices.Knob(scene, null, screenAt + new Vector3(0.26f, 0.2f, -0.3f), Devices.OnWall, DevicePalette.Bakelite, 0.07f, name: "Brightness Knob");
-        _ = screen;
         OfficeProps.Window(scene, new Vector3(x + 0.45f, 2.55f, WallZ - 0.02f), new Vector2(1.2f, 0.8f));
         OfficeProps.PaperStack(scene, new Vector3(x + 1.15f, Desk, WallZ - 1.0f), 5, -12f);
         return [lights, power, brightness, disk];
