@@ -114,7 +114,7 @@ public static class Office02
         Devices.UsbPort(scene, front.Transform, new Vector3(0.12f, 0, 0), 1, name: "Front USB 1");
         Devices.UsbPort(scene, front.Transform, new Vector3(0.27f, 0, 0), 2, name: "Front USB 2");
         var power = Devices.PushButton(scene, front.Transform, new Vector3(0.48f, 0, 0), Quaternion.Identity, DevicePalette.Tomato, 0.07f, name: "Desktop Power");
-        Devices.UsbStick(scene, new Vector3(x - 0.55f, Desk + 0.016f, WallZ - 1.3f), 190f, -1, DevicePalette.Mustard, "USB Stick");
+        Devices.UsbStick(scene, new Vector3(x - 0.55f, Desk + 0.016f, WallZ - 1.3f), 190f, -1, DevicePalette.Tomato, "USB Stick");
 
         var screenAt = caseAt + new Vector3(0, 0.24f, 0.05f);
         Monitor(scene, screenAt, power, "Desktop Screen");

@@ -70,7 +70,7 @@ public static class Office05
         Furniture.Shadow(scene, deckAt + new Vector3(0, 0.003f, 0), new Vector2(0.95f, 0.65f), 0.35f);
         Devices.Cassette(scene, new Vector3(0.2f, Desk + 0.033f, WallZ - 1.12f), 195f, -1, OfficeProps.Paper, "Dictation Tape");
 
-        Furniture.Mug(scene, new Vector3(1.1f, Desk, WallZ - 1.15f), DevicePalette.Ivory, DevicePalette.Walnut);
+        Furniture.Mug(scene, new Vector3(0.95f, Desk, WallZ - 1.2f), DevicePalette.Ivory, DevicePalette.Walnut);
     }
 
     /// <summary>A wall intercom: a speaker grille over a call key and a volume fader.</summary>
