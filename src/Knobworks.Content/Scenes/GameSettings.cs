@@ -1,5 +1,4 @@
 using Knobworks.Content.Scenes.Household;
-using Knobworks.Content.Scenes.Office;
 
 namespace Knobworks.Content.Scenes;
 
@@ -12,7 +11,7 @@ public static class GameSettings
     public static IReadOnlyList<SettingRooms> All { get; } =
     [
         HouseholdSetting.Rooms,
-        OfficeSetting.Rooms,
+        Office.OfficeSetting.Rooms,
     ];
 
     /// <summary>Every level scene of every setting, in play order.</summary>
