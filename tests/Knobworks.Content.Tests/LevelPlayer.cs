@@ -65,8 +65,9 @@ internal sealed class LevelPlayer : IDisposable
                 Host.StepSeconds(0.4);
             }
             if (Chain().All(t => t.IsTrigged)) break;
-            Host.StepSeconds(0.5);
-            // The room's other part comes into view once the camera sets off; give it the time a player would.
+            // Long enough for a room's first look to pass, so a flight due now has started before the next pass waits for it;
+            // the room's other part comes into view once the camera sets off: give it the time a player would.
+            Host.StepSeconds(BayPan.FirstLook);
             if (outOfView) WaitForFlight();
         }
     }

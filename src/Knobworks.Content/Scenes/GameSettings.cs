@@ -1,4 +1,6 @@
 using Knobworks.Content.Scenes.Household;
+using Knobworks.Content.Scenes.Office;
+using Knobworks.Content.Scenes.Workshop;
 
 namespace Knobworks.Content.Scenes;
 
@@ -11,7 +13,8 @@ public static class GameSettings
     public static IReadOnlyList<SettingRooms> All { get; } =
     [
         HouseholdSetting.Rooms,
-        Workshop.WorkshopSetting.Rooms,
+        OfficeSetting.Rooms,
+        WorkshopSetting.Rooms,
     ];
 
     /// <summary>Every level scene of every setting, in play order.</summary>

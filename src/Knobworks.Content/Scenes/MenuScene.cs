@@ -19,6 +19,7 @@ public static class MenuScene
     public static void Build(SceneBuilder scene)
     {
         GameArt.EnsureRegistered();
+        // The cards and the gauge show every setting's pictures, not only the first one's.
         GameSettings.EnsureArtRegistered();
 
         var camera = scene.Create<Camera>("Main Camera");

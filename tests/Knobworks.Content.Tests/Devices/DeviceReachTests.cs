@@ -34,6 +34,8 @@ public sealed class DeviceReachTests
     {
         var left = new List<BaseInteractableObject>(controls);
         var camera = Camera.Main!;
+        // The poses below are the test's own: a flight started by targets the test happens to meet must not move the camera under them.
+        foreach (var pan in Objects.FindAll<BayPan>()) pan.Enabled = false;
         var poses = new List<(Vector3 At, Quaternion Turn, float FieldOfView)> { (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView) };
         if (camera.GetComponent<CameraMover>() is { } mover)
             foreach (var point in mover.points) poses.Add((point!.Point!.Position, point.Point.Rotation, point.FoV));
@@ -105,6 +107,12 @@ public sealed class DeviceReachTests
         using var player = new LevelPlayer(seed: 5);
         player.Load(level);
 
+        var controller = Objects.FindFirst<Game.Level.LevelController>()!;
+        // The targets the test happens to meet may win the level, which switches the controls off: this test is about the controls.
+        void KeepOn()
+        {
+            if (controller.IsWon) controller.ToogleInteractable(true);
+        }
         foreach (var control in InEachView(player, SceneControls.Candidates()))
         {
             switch (control)
@@ -112,11 +120,13 @@ public sealed class DeviceReachTests
                 case BaseInteractableRange range:
                     foreach (var target in new[] { 0.8f, 0.25f })
                     {
+                        KeepOn();
                         player.WorkRange(range, target);
                         Assert.True(MathF.Abs(range.value - target) < 0.04f, $"'{control.Name}' went to {range.value}, not {target}");
                     }
                     break;
                 case JoystickController stick:
+                    KeepOn();
                     var before = stick.BaseValue;
                     var start = TouchPoints.ScreenOf(TouchPoints.PressPoint(stick));
                     player.Finger.Down(start);
@@ -127,6 +137,7 @@ public sealed class DeviceReachTests
                     Assert.Equal(before.Y - 0.5f, stick.BaseValue.Y, 0.02f);
                     break;
                 case BaseInteractableToogle toggle:
+                    KeepOn();
                     player.TurnOn(toggle);
                     player.Host.StepSeconds(0.5);
                     Assert.True(toggle.IsEnabled, $"'{control.Name}' did not turn on");
