@@ -138,9 +138,9 @@ public sealed class WorkshopTests
     public void The_menu_draws_the_workshop_s_pictures_and_play_on_its_card_starts_the_room_the_level_counter_maps_to()
     {
         using var player = new LevelPlayer(seed: 1);
-        // A player who has just finished the household: the workshop is open and current.
-        PlayerPrefs.SetInt("CUR_LVL", HouseholdRooms);
-        PlayerPrefs.SetInt("CUR_SETTING", 1);
+        // A player who has just finished the settings before it: the workshop is open and current.
+        PlayerPrefs.SetInt("CUR_LVL", RoomsBefore);
+        PlayerPrefs.SetInt("CUR_SETTING", WorkshopIndex);
         PlayerPrefs.SetInt(WorkshopSetting.Name, 1);
         player.Load(MenuScene.Name);
 
@@ -151,12 +151,14 @@ public sealed class WorkshopTests
 
         player.Finger.Tap(view.PlayButton!);
         // The counter runs on across settings: its remainder over the workshop's rooms picks the room.
-        var expected = WorkshopSetting.Rooms.SceneNames[HouseholdRooms % WorkshopSetting.Rooms.Scenes.Count];
+        var expected = WorkshopSetting.Rooms.SceneNames[RoomsBefore % WorkshopSetting.Rooms.Scenes.Count];
         Assert.True(player.Host.StepUntil(() => SceneManager.GetActiveScene().Name == expected, 10),
             $"play went to '{SceneManager.GetActiveScene().Name}'");
     }
 
-    private static int HouseholdRooms => Knobworks.Content.Scenes.Household.HouseholdSetting.Rooms.Scenes.Count;
+    private static int WorkshopIndex => GameSettings.All.ToList().IndexOf(WorkshopSetting.Rooms);
+
+    private static int RoomsBefore => GameSettings.All.Take(WorkshopIndex).Sum(s => s.Scenes.Count);
 
     private sealed record Picture(Texture2D Texture)
     {
