@@ -27,6 +27,7 @@ internal static class WindowRunner
             LevelArt.Prepare();
             ReactionArt.Prepare();
             SoundArt.Prepare();
+            HintArt.Prepare();
         });
         var dataDir = dataFolder.Path;
         // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
