@@ -67,7 +67,7 @@ public static class Household05
         var scalesAt = new Vector3(0.86f, Top, WallZ - 1.08f);
         HouseholdProps.Scales(scene, scalesAt, DevicePalette.Paint("Scales", "#E7B9A8", 0.45f), DevicePalette.Chrome);
         // The read-out lies in the scales' sloping front, a size smaller than a desk counter.
-        var readout = Devices.Counter(scene, null, scalesAt + new Vector3(-0.03f, 0.16f, -0.2f), Quat.Euler(-62f, 0f, 0f), DevicePalette.Cream, "Scales Read-out");
+        var readout = Devices.Counter(scene, null, scalesAt + new Vector3(-0.03f, 0.16f, -0.2f), Quat.Euler(-62f, 0f, 0f), DevicePalette.Teal, "Scales Read-out");
         readout.Transform.LocalScale = new Vector3(0.8f);
         Furniture.Shadow(scene, scalesAt + new Vector3(0, 0.003f, 0), new Vector2(0.9f, 0.8f), 0.35f);
         Devices.Surface(scene, "Scales Pan", scalesAt + new Vector3(0, 0.16f, 0.12f), new Vector3(0.6f, 0.12f, 0.6f));
