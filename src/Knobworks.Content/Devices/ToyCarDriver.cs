@@ -6,7 +6,7 @@ namespace Knobworks.Content.Devices;
 
 /// <summary>
 /// Drives a toy car about its parking spot as its remote's stick tips: up the screen sends it back (+Z), right
-/// sends it right (+X), and it turns its nose the way it goes. It only moves when the stick does.
+/// sends it right (+X), and its nose (local +X) leans back or forth the way it goes. It only moves when the stick does.
 /// </summary>
 public sealed class ToyCarDriver : Behaviour
 {
@@ -14,12 +14,16 @@ public sealed class ToyCarDriver : Behaviour
     public JoystickController? stick;
 
     /// <summary>How far the car goes along X and Z at the stick's ends.</summary>
-    public Vector2 reach = new(0.3f, 0.18f);
+    public Vector2 reach = new(0.17f, 0.1f);
+
+    /// <summary>Degrees the nose turns at the stick's up and down ends.</summary>
+    public float steer = 25f;
 
     /// <summary>Seconds of each move.</summary>
     public float duration = 0.25f;
 
     private Vector3 home;
+    private Vector3 homeTurn;
     private Game.Controls.Interactable.InteractableObjectUpdated? follow;
 
     protected override void Start()
@@ -30,6 +34,7 @@ public sealed class ToyCarDriver : Behaviour
             return;
         }
         home = Transform.LocalPosition;
+        homeTurn = Transform.LocalEulerAngles;
         follow = Follow;
         stick.OnUpdated += follow;
     }
@@ -43,11 +48,7 @@ public sealed class ToyCarDriver : Behaviour
     {
         // The stick's y runs against the finger (its inverse), so the car goes right as y falls.
         var v = stick!.BaseValue * stick.inverse;
-        var offset = new Vector3(v.Y * reach.X, 0f, v.X * reach.Y);
-        var target = home + offset;
-        var move = target - Transform.LocalPosition;
-        Transform.DoLocalMove(target, duration);
-        if (new Vector2(move.X, move.Z).LengthSquared() > 1e-4f)
-            Transform.DoLocalRotate(new Vector3(0f, MathF.Atan2(-move.Z, move.X) * Quat.Rad2Deg, 0f), duration);
+        Transform.DoLocalMove(home + new Vector3(v.Y * reach.X, 0f, v.X * reach.Y), duration);
+        Transform.DoLocalRotate(homeTurn + new Vector3(0f, -v.X * steer, 0f), duration);
     }
 }

@@ -65,18 +65,24 @@ public static class Household06
         Furniture.Shadow(scene, remoteAt + new Vector3(0, 0.003f, 0), new Vector2(1.4f, 1.0f), 0.35f);
 
         // The car the stick drives, parked on the bench in front of the charger.
-        var car = HouseholdProps.ToyCar(scene, null, new Vector3(0.12f, Bench, WallZ - 1.22f), DevicePalette.Red, DevicePalette.Rubber,
+        var car = HouseholdProps.ToyCar(scene, null, new Vector3(0.2f, Bench, WallZ - 1.22f), DevicePalette.Red, DevicePalette.Rubber,
             DevicePalette.Paint("Car Glass", "#9FC3D6", 0.8f));
-        car.LocalRotation = Quat.Euler(0f, -15f, 0f);
+        car.LocalRotation = Quat.Euler(0f, -10f, 0f);
         car.GameObject.AddComponent<ToyCarDriver>().stick = stick;
 
-        // The battery charger: a case with its current knob on the front and a charging battery on top.
+        // The battery charger: a case with its current knob on the front and two cells charging on top.
         var chargerAt = new Vector3(0.2f, Bench, WallZ - 0.45f);
         Furniture.Solid(scene, "Battery Charger", null, chargerAt, new Mesh("Battery Charger",
             MeshPart.RoundedBox(new Vector3(0.56f, 0.4f, 0.4f), 0.04f).At(new Vector3(0, 0.2f, 0)),
-            MeshPart.RoundedBox(new Vector3(0.36f, 0.16f, 0.22f), 0.02f).At(new Vector3(0, 0.48f, 0)).WithMaterial(1),
-            MeshPart.Box(new Vector3(0.3f, 0.04f, 0.2f)).At(new Vector3(0, 0.46f, -0.001f)).WithMaterial(2)),
-            DevicePalette.Paint("Charger", "#E0A83E", 0.4f), DevicePalette.Ebony, DevicePalette.Paint("Battery Band", "#C9473A", 0.4f));
+            // Two fat cells lying in the cradle on top, each with its copper band and terminal.
+            MeshPart.Box(new Vector3(0.44f, 0.04f, 0.28f)).At(new Vector3(0, 0.42f, 0)).WithMaterial(1),
+            MeshPart.Cylinder(0.06f, 0.3f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(-0.02f, 0.5f, -0.07f)).WithMaterial(1),
+            MeshPart.Cylinder(0.061f, 0.1f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.08f, 0.5f, -0.07f)).WithMaterial(2),
+            MeshPart.Cylinder(0.02f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.14f, 0.5f, -0.07f)).WithMaterial(3),
+            MeshPart.Cylinder(0.06f, 0.3f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(-0.02f, 0.5f, 0.07f)).WithMaterial(1),
+            MeshPart.Cylinder(0.061f, 0.1f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.08f, 0.5f, 0.07f)).WithMaterial(2),
+            MeshPart.Cylinder(0.02f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.14f, 0.5f, 0.07f)).WithMaterial(3)),
+            DevicePalette.Paint("Charger", "#E0A83E", 0.4f), DevicePalette.Ebony, DevicePalette.Paint("Battery Band", "#C77B3A", 0.6f), DevicePalette.Chrome);
         Devices.Knob(scene, null, chargerAt + new Vector3(0, 0.2f, -0.2f), Devices.OnWall, DevicePalette.Bakelite, 0.11f, name: "Charge Knob");
         Furniture.Shadow(scene, chargerAt + new Vector3(0, 0.003f, 0), new Vector2(0.8f, 0.6f), 0.35f);
 
@@ -85,7 +91,7 @@ public static class Household06
         Devices.TapeDeck(scene, null, deckAt, Quat.Euler(0f, -8f, 0f), body: DevicePalette.Paint("Deck Silver", "#B9BCC0", 0.5f), name: "Tape Deck");
         Furniture.Shadow(scene, deckAt + new Vector3(0, 0.003f, 0), new Vector2(0.95f, 0.65f), 0.35f);
         Devices.Surface(scene, "Deck Case", deckAt + new Vector3(0, 0.11f, 0), new Vector3(0.7f, 0.22f, 0.42f));
-        Devices.Cassette(scene, new Vector3(0.72f, Bench + 0.025f, WallZ - 1.3f), 190f, -1, DevicePalette.Teal, "Cassette");
+        Devices.Cassette(scene, new Vector3(0.82f, Bench + 0.025f, WallZ - 1.3f), 190f, -1, DevicePalette.Teal, "Cassette");
 
         // Under the bench: the toolbox and two tins of paint.
         HouseholdProps.Toolbox(scene, new Vector3(-0.6f, 0.25f, WallZ - 0.8f), DevicePalette.Tomato, DevicePalette.BrushedSteel);
