@@ -63,9 +63,13 @@ public static class LevelUI
         setuper.skipNextLevelButtons.Add(screen.SkipButton);
 
         // The bottom band, shown on the win: a card with praise and the button to the next level.
-        var card = Box(scene, root, "Win Panel", Color.White, 56);
+        // Opaque, with a warm rim so it stands off a pale room as well as a dark one.
+        var card = Box(scene, root, "Win Panel", Color.Hex("#D9CBB4"), 56);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 330), new Vector2(0, 80));
+        var cardFace = Box(scene, card.Transform, "Win Panel Face", Color.White, 50);
+        cardFace.RaycastTarget = false;
+        cardFace.RectTransform.Stretch(6);
         card.GameObject.AddComponent<VantorSdk.Ads.KeepClearOfBanner>();
         var win = card.GameObject;
         screen.WinPanel = win;
