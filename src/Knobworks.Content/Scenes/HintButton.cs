@@ -29,6 +29,12 @@ public sealed class HintButton : Behaviour
     public const float ShakeSeconds = 1.4f;
     public const float ShakeStrength = 0.25f;
 
+    /// <summary>
+    /// The ring fills in this many steps: an unchanged screen is not drawn again, so a ring that grew every frame
+    /// would keep an idle level drawing for the whole wait.
+    /// </summary>
+    public const int RimSteps = 60;
+
     public static readonly Color Ready = Color.Hex("#E39B1B");
     public static readonly Color Waiting = Color.Hex("#2B2A33").WithAlpha(0.35f);
     public static readonly Color RimWaiting = Color.Hex("#F2C14E").WithAlpha(0.8f);
@@ -161,7 +167,7 @@ public sealed class HintButton : Behaviour
         var ready = IsReady;
         if (rim is not null)
         {
-            rim.FillAmount = Readiness;
+            rim.FillAmount = MathF.Floor(Readiness * RimSteps) / RimSteps;
             rim.Color = ready ? Ready : RimWaiting;
         }
         if (icon is not null) icon.Color = ready ? Ready : Waiting;
