@@ -28,6 +28,7 @@ internal static class WindowRunner
             ReactionArt.Prepare();
             SoundArt.Prepare();
             MenuArt.Prepare();
+            HintArt.Prepare();
         });
         var dataDir = dataFolder.Path;
         // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.

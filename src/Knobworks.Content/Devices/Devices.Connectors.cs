@@ -213,8 +213,8 @@ public static partial class Devices
     }
 
     /// <summary>
-    /// A cassette deck standing on a surface: a slot in its top that a cassette is dropped into, transport keys
-    /// along its front and a pair of level meters. Returns the slot.
+    /// A cassette deck standing on a surface: a slot in its top that a cassette is dropped into and a pair of level
+    /// meters in its front (its transport keys, when it has any, are a panel of their own). Returns the slot.
     /// </summary>
     public static ConnectorFemale TapeDeck(SceneBuilder scene, Transform? parent, Vector3 position, Quaternion facing, int id = 0,
         Material? body = null, string name = "Tape Deck")
@@ -225,10 +225,12 @@ public static partial class Devices
             MeshPart.RoundedBox(new Vector3(0.7f, 0.22f, 0.42f), 0.025f).At(new Vector3(0, 0.11f, 0)),
             MeshPart.Box(new Vector3(0.46f, 0.01f, 0.07f)).At(new Vector3(0, 0.218f, 0)).WithMaterial(1),
             MeshPart.Box(new Vector3(0.64f, 0.12f, 0.01f)).At(new Vector3(0, 0.1f, -0.212f)).WithMaterial(2));
-        for (var i = 0; i < 5; i++)
-            mesh.Add(MeshPart.RoundedBox(new Vector3(0.07f, 0.035f, 0.06f), 0.008f).At(new Vector3(-0.2f + i * 0.08f, 0.2f, -0.16f)).WithMaterial(3));
-        foreach (var x in (ReadOnlySpan<float>)[0.2f, 0.28f])
-            mesh.Add(MeshPart.Box(new Vector3(0.06f, 0.04f, 0.012f)).At(new Vector3(x, 0.12f, -0.218f)).WithMaterial(4));
+        // Two level meters behind flush glass, each with its needle; the deck is worked through its slot alone.
+        foreach (var x in (ReadOnlySpan<float>)[0.19f, 0.28f])
+        {
+            mesh.Add(MeshPart.Box(new Vector3(0.08f, 0.045f, 0.006f)).At(new Vector3(x, 0.12f, -0.219f)).WithMaterial(4));
+            mesh.Add(MeshPart.Box(new Vector3(0.004f, 0.032f, 0.002f)).Rotated(new Vector3(0, 0, -35)).At(new Vector3(x + 0.008f, 0.118f, -0.2225f)).WithMaterial(3));
+        }
         Solid(scene, "Body", root.Transform, mesh, body ?? DevicePalette.BrushedSteel, DevicePalette.Slot, DevicePalette.Bakelite,
             DevicePalette.Chrome, DevicePalette.Paint("Meter", "#F2E3B3", 0.3f, "#3A3222"));
         return Socket(scene, "Cassette Slot", root.Transform, new Vector3(0, 0.22f, 0), EConnectorType.Cassette, id, new Vector2(0.5f, 0.14f), 0.14f, TopSeat);
@@ -248,7 +250,7 @@ public static partial class Devices
         return plug;
     }
 
-    /// <summary>A floppy drive standing on a surface, its slot and eject button in the face towards the player. Returns the slot.</summary>
+    /// <summary>A floppy drive standing on a surface, its slot in the face towards the player. Returns the slot.</summary>
     public static ConnectorFemale FloppyDrive(SceneBuilder scene, Transform? parent, Vector3 position, float yaw = 0f, int id = 0,
         Material? body = null, string name = "Floppy Drive")
     {
@@ -257,9 +259,8 @@ public static partial class Devices
         Solid(scene, "Body", root.Transform, new Mesh("Floppy Drive",
             MeshPart.RoundedBox(new Vector3(0.5f, 0.13f, 0.5f), 0.02f).At(new Vector3(0, 0.065f, 0)),
             MeshPart.Box(new Vector3(0.38f, 0.024f, 0.01f)).At(new Vector3(0, 0.07f, -0.25f)).WithMaterial(1),
-            MeshPart.RoundedBox(new Vector3(0.06f, 0.026f, 0.012f), 0.006f).At(new Vector3(0.17f, 0.03f, -0.252f)).WithMaterial(2),
-            MeshPart.Box(new Vector3(0.02f, 0.012f, 0.006f)).At(new Vector3(-0.19f, 0.03f, -0.252f)).WithMaterial(3)),
-            body ?? DevicePalette.Cream, DevicePalette.Slot, DevicePalette.Paint("Drive Button", "#CFC6B2", 0.3f), DevicePalette.Olive);
+            MeshPart.Box(new Vector3(0.02f, 0.012f, 0.006f)).At(new Vector3(-0.19f, 0.03f, -0.252f)).WithMaterial(2)),
+            body ?? DevicePalette.Cream, DevicePalette.Slot, DevicePalette.Olive);
         var front = Node(scene, "Front", root.Transform, new Vector3(0, 0.07f, -0.25f), OnWall);
         return Socket(scene, "Disk Slot", front.Transform, Vector3.Zero, EConnectorType.Floppy, id, new Vector2(0.42f, 0.12f), 0.25f, FrontSeat);
     }

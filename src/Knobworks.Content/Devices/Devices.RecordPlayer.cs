@@ -104,10 +104,7 @@ public static partial class Devices
         armVisual.handle = arm.Transform;
         armVisual.duration = 0.15f;
 
-        // Speed buttons and the lamp that shows the needle has found its place.
-        Solid(scene, "Speed Buttons", root.Transform, new Vector3(0.5f, top, -0.42f), new Mesh("Speed Buttons",
-            MeshPart.RoundedBox(new Vector3(0.09f, 0.03f, 0.06f), 0.01f).At(new Vector3(-0.06f, 0.015f, 0)),
-            MeshPart.RoundedBox(new Vector3(0.09f, 0.03f, 0.06f), 0.01f).At(new Vector3(0.06f, 0.015f, 0))), DevicePalette.Chrome);
+        // The lamp that shows the needle has found its place.
 
         var player = root.AddComponent<VinylController>();
         player.needle = needle;

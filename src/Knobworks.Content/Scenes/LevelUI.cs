@@ -10,7 +10,8 @@ namespace Knobworks.Content.Scenes;
 
 /// <summary>
 /// The level screen: the level's number at the top between a home button and a restart button, under it the
-/// progress bar with a face that reacts to each change, at the bottom right a "Skip" button marked as an ad
+/// progress bar with a face that reacts to each change, the sound button under home and the hint button under
+/// restart, at the bottom right a "Skip" button marked as an ad
 /// while the level is played, and at the bottom a "Next" button with a word of praise that stay hidden until
 /// the level is won.
 /// </summary>
@@ -55,14 +56,20 @@ public static class LevelUI
         screen.RestartButton = RoundButton(scene, root, "Restart Button", LevelArt.Restart, Accent, new Vector2(1f, 1f), new Vector2(-60, -60));
         setuper.restartLevelButtons.Add(screen.RestartButton);
         screen.MuteButton = SoundToggle.Build(scene, root, new Vector2(0f, 1f), new Vector2(60, -230), 104);
+        // The hint mirrors the sound button, under restart.
+        screen.HintButton = HintButton.Build(scene, root, new Vector2(1f, 1f), new Vector2(-60, -230), 104);
 
         screen.SkipButton = SkipButton(scene, root);
         setuper.skipNextLevelButtons.Add(screen.SkipButton);
 
         // The bottom band, shown on the win: a card with praise and the button to the next level.
-        var card = Box(scene, root, "Win Panel", new Color(1, 1, 1, 0.9f), 56);
+        // Opaque, with a warm rim so it stands off a pale room as well as a dark one.
+        var card = Box(scene, root, "Win Panel", Color.Hex("#D9CBB4"), 56);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820, 330), new Vector2(0, 80));
+        var cardFace = Box(scene, card.Transform, "Win Panel Face", Color.White, 50);
+        cardFace.RaycastTarget = false;
+        cardFace.RectTransform.Stretch(6);
         card.GameObject.AddComponent<VantorSdk.Ads.KeepClearOfBanner>();
         var win = card.GameObject;
         screen.WinPanel = win;
@@ -209,6 +216,7 @@ public sealed class LevelScreen : Behaviour
     public ProgressReact? Reaction { get; set; }
     public ProgressSegments? Segments { get; set; }
     public UIMuteToogle? MuteButton { get; set; }
+    public HintButton? HintButton { get; set; }
     public WinMoment? WinMoment { get; set; }
 
     /// <summary>Whether the win has been shown.</summary>

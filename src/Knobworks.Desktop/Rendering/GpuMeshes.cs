@@ -50,14 +50,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         frame++;
         if (frame % 600 != 0) return;
-        List<Mesh>? stale = null;
+        // Removing while enumerating is allowed for a dictionary and needs no list: the sweep after a scene change allocates nothing.
         foreach (var (mesh, e) in entries)
-            if (frame - e.LastUsedFrame > 600) (stale ??= []).Add(mesh);
-        if (stale is null) return;
-        foreach (var m in stale)
         {
-            Release(entries[m]);
-            entries.Remove(m);
+            if (frame - e.LastUsedFrame <= 600) continue;
+            Release(e);
+            entries.Remove(mesh);
         }
     }
 

@@ -94,11 +94,9 @@ internal sealed class MeshLod
     {
         frame++;
         if (frame % UnusedFramesBeforeRelease != 0) return;
-        List<Mesh>? stale = null;
+        // Removing while enumerating is allowed for a dictionary and needs no list: the sweep after a scene change allocates nothing.
         foreach (var (mesh, e) in entries)
-            if (frame - e.LastUsedFrame > UnusedFramesBeforeRelease) (stale ??= []).Add(mesh);
-        if (stale is null) return;
-        foreach (var m in stale) entries.Remove(m);
+            if (frame - e.LastUsedFrame > UnusedFramesBeforeRelease) entries.Remove(mesh);
     }
 
     // Steps of √2 in pixels per unit, rounded up so a variant is never coarser than its scale needs.

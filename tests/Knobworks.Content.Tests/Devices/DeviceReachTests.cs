@@ -90,7 +90,7 @@ public sealed class DeviceReachTests
         screen.ShowWin();
         player.Host.Step();
 
-        foreach (var (button, rect) in new[] { screen.HomeButton!, screen.RestartButton!, screen.NextButton! }.Select(b => (b, b.GetComponent<RectTransform>()!.ScreenRect)).Append((skip, skipRect)))
+        foreach (var (button, rect) in new[] { screen.HomeButton!, screen.RestartButton!, screen.HintButton!.button!, screen.NextButton! }.Select(b => (b, b.GetComponent<RectTransform>()!.ScreenRect)).Append((skip, skipRect)))
         {
             foreach (var p in new[] { rect.Center, new Vector2(rect.X + 2, rect.Y + 2), new Vector2(rect.XMax - 2, rect.YMax - 2), new Vector2(rect.X + 2, rect.YMax - 2), new Vector2(rect.XMax - 2, rect.Y + 2) })
             {

@@ -47,7 +47,9 @@ public sealed class LevelUITests
     [InlineData(0, Household01.Name, Household02.Name)]
     [InlineData(1, Household02.Name, Household03.Name)]
     [InlineData(2, Household03.Name, Household04.Name)]
-    [InlineData(3, Household04.Name, MenuScene.Name)]
+    [InlineData(3, Household04.Name, Household05.Name)]
+    [InlineData(4, Household05.Name, Household06.Name)]
+    [InlineData(5, Household06.Name, MenuScene.Name)]
     public void Next_stays_hidden_until_the_win_and_a_tap_on_it_completes_the_level(int counter, string level, string after)
     {
         using var player = new LevelPlayer(seed: 2);

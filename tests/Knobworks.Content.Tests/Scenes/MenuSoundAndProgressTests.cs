@@ -36,14 +36,16 @@ public sealed class MenuSoundAndProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_shows_the_strip_and_gauge_for_the_second_level_of_four()
+    public void The_menu_shows_the_strip_and_gauge_for_the_second_level_of_six()
     {
         var strip = Objects.FindFirst<UIProgress>()!;
-        Assert.Equal([EProgressStage.Completed, EProgressStage.Current, EProgressStage.Uncompleted, EProgressStage.Uncompleted], strip.Markers.Select(m => m.Stage));
+        Assert.Equal([EProgressStage.Completed, EProgressStage.Current, EProgressStage.Uncompleted, EProgressStage.Uncompleted, EProgressStage.Uncompleted, EProgressStage.Uncompleted],
+            strip.Markers.Select(m => m.Stage));
         var gauge = Objects.FindFirst<UINextSettingProgress>()!;
         host.StepSeconds(1.2);
-        Assert.Equal("+25%", gauge.btnText!.Text);
-        Assert.Equal("50%", gauge.percent!.Text);
+        // A sixth of the way is a whole 16 per cent a level.
+        Assert.Equal("+16%", gauge.btnText!.Text);
+        Assert.Equal("32%", gauge.percent!.Text);
     }
 
     [Fact]

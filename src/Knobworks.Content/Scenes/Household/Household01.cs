@@ -40,7 +40,6 @@ public static class Household01
         var radio = Furniture.Solid(scene, "Radio", null, new Vector3(0.05f, shelf, WallZ - 0.3f), new Mesh("Radio Cabinet",
             MeshPart.RoundedBox(new Vector3(2.04f, 0.84f, 0.46f), 0.1f).At(new Vector3(0, 0.42f, 0)),
             MeshPart.RoundedBox(new Vector3(0.56f, 0.6f, 0.02f), 0.05f).At(new Vector3(-0.66f, 0.42f, -0.23f)).WithMaterial(1),
-            MeshPart.RoundedBox(new Vector3(0.14f, 0.05f, 0.3f), 0.02f).At(new Vector3(0.68f, 0.865f, 0)).WithMaterial(2),
             MeshPart.Box(new Vector3(1.9f, 0.03f, 0.02f)).At(new Vector3(0, 0.06f, -0.23f)).WithMaterial(2)),
             DevicePalette.Paint("Radio Wood", "#9C5B36", 0.35f), DevicePalette.Paint("Grille Cloth", "#D9C7A3", 0.05f), DevicePalette.Brass);
         for (var i = 0; i < 6; i++)

@@ -58,9 +58,12 @@ public static class Household03
         Furniture.Solid(scene, "Game Console", null, consoleAt, new Mesh("Game Console",
             MeshPart.RoundedBox(new Vector3(1.05f, 0.12f, 0.7f), 0.05f).At(new Vector3(0, 0.06f, 0)),
             MeshPart.Box(new Vector3(0.9f, 0.01f, 0.04f)).At(new Vector3(0, 0.12f, 0.26f)).WithMaterial(1),
-            MeshPart.Cylinder(0.06f, 0.04f).At(new Vector3(0.2f, 0.13f, -0.05f)).WithMaterial(2),
-            MeshPart.Cylinder(0.06f, 0.04f).At(new Vector3(0.36f, 0.13f, 0.05f)).WithMaterial(3)),
-            DevicePalette.Paint("Console", "#3C4A63", 0.45f), DevicePalette.Mustard, DevicePalette.Red, DevicePalette.Sky);
+            // Cooling slots sunk in the lid, where a console has no buttons.
+            MeshPart.Box(new Vector3(0.3f, 0.004f, 0.025f)).At(new Vector3(0.28f, 0.121f, -0.1f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(0.3f, 0.004f, 0.025f)).At(new Vector3(0.28f, 0.121f, -0.03f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(0.3f, 0.004f, 0.025f)).At(new Vector3(0.28f, 0.121f, 0.04f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(0.3f, 0.004f, 0.025f)).At(new Vector3(0.28f, 0.121f, 0.11f)).WithMaterial(2)),
+            DevicePalette.Paint("Console", "#3C4A63", 0.45f), DevicePalette.Mustard, DevicePalette.Slot);
         Devices.Joystick(scene, null, consoleAt + new Vector3(-0.22f, 0.12f, 0f), Devices.OnDesk, DevicePalette.Red, name: "Joystick");
         Furniture.Shadow(scene, consoleAt + new Vector3(0, 0.003f, 0), new Vector2(1.4f, 1.0f), 0.35f);
         var ports = Devices.Node(scene, "Console Ports", null, consoleAt + new Vector3(0, 0.06f, -0.35f), Devices.OnWall);

@@ -14,5 +14,7 @@ public static class HouseholdSetting
         new SceneDefinition(Household02.Name, Household02.Build),
         new SceneDefinition(Household03.Name, Household03.Build),
         new SceneDefinition(Household04.Name, Household04.Build),
+        new SceneDefinition(Household05.Name, Household05.Build),
+        new SceneDefinition(Household06.Name, Household06.Build),
     ]);
 }
