@@ -123,13 +123,16 @@ public sealed class FinaleCard : Behaviour
     private void FillShelf(int settings)
     {
         if (Shelf is null) return;
-        var items = Math.Clamp(settings, 1, MenuShelf.Items.Length);
+        var keepsakes = MenuShelf.Items();
+        var items = Math.Clamp(settings, 1, keepsakes.Count);
+        var spacing = Math.Min(150f, 620f / items);
+        var size = Math.Min(104f, spacing - 16f);
         for (var i = 0; i < items; i++)
         {
-            var (sprite, colour) = MenuShelf.Items[i];
+            var (sprite, colour) = keepsakes[i];
             var go = new GameObject($"Keepsake {i + 1}");
             go.Transform.SetParent(Shelf, false);
-            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(104, 104), new Vector2((i - (items - 1) * 0.5f) * 150f, 36));
+            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(size, size), new Vector2((i - (items - 1) * 0.5f) * spacing, 36));
             var img = go.AddComponent<UIImage>();
             img.Sprite = Sprites.Get(sprite);
             img.Color = Color.Hex(colour);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
+using Knobworks.Game.Level;
 using Knobworks.Game.Presentation.Reactions;
 using static Knobworks.Content.Scenes.UIKit;
 
@@ -12,11 +13,27 @@ namespace Knobworks.Content.Scenes;
 /// </summary>
 public static class MenuShelf
 {
-    /// <summary>One keepsake per setting the game may grow to; unfinished ones show as outlines.</summary>
-    public static readonly (string Sprite, string Colour)[] Items =
-    [
-        (GameArt.Star, "#E6B341"), (GameArt.Note, "#4F86C6"), (GameArt.Check, "#3FA45B"), (GameArt.Play, "#E4572E"),
-    ];
+    private static readonly string[] Colours = ["#E6B341", "#4F86C6", "#3FA45B", "#E4572E", "#8E6CC0", "#2FA3A3"];
+
+    /// <summary>
+    /// One keepsake per configured setting, in play order: the setting's own icon, each in a colour of its own
+    /// (the game's star when the configuration is missing or names no icon).
+    /// </summary>
+    public static IReadOnlyList<(string Sprite, string Colour)> Items()
+    {
+        var settings = Resources.Load<GameConfig>(MenuScene.ConfigPath)?.GetSettings() ?? [];
+        var items = new List<(string, string)>(Math.Max(1, settings.Count));
+        for (var i = 0; i < settings.Count; i++)
+        {
+            var icon = settings[i]?.Icon;
+            items.Add((string.IsNullOrEmpty(icon) ? GameArt.Star : icon, Colours[i % Colours.Length]));
+        }
+        if (items.Count == 0) items.Add((GameArt.Star, Colours[0]));
+        return items;
+    }
+
+    /// <summary>Places on the shelf between centres: closer together when many settings share it.</summary>
+    public static float Spacing(int count) => Math.Min(130f, 540f / Math.Max(1, count));
 
     public static ItemsUnlockController Build(SceneBuilder scene, Transform root)
     {
@@ -29,15 +46,18 @@ public static class MenuShelf
         plank.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560, 14), new Vector2(0, 12));
 
         var controller = shelf.GameObject.AddComponent<ItemsUnlockController>();
-        for (var i = 0; i < Items.Length; i++)
+        var items = Items();
+        var spacing = Spacing(items.Count);
+        var size = Math.Min(72f, spacing - 12f);
+        for (var i = 0; i < items.Count; i++)
         {
-            var x = (i - (Items.Length - 1) * 0.5f) * 130f;
-            var outline = Picture(scene, shelf.Transform, $"Place {i + 1}", Items[i].Sprite, Color.Hex("#2B2A33").WithAlpha(0.12f));
+            var x = (i - (items.Count - 1) * 0.5f) * spacing;
+            var outline = Picture(scene, shelf.Transform, $"Place {i + 1}", items[i].Sprite, Color.Hex("#2B2A33").WithAlpha(0.12f));
             outline.RaycastTarget = false;
-            outline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(72, 72), new Vector2(x, 58));
-            var item = Picture(scene, shelf.Transform, $"Item {i + 1}", Items[i].Sprite, Color.Hex(Items[i].Colour));
+            outline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(size, size), new Vector2(x, 58));
+            var item = Picture(scene, shelf.Transform, $"Item {i + 1}", items[i].Sprite, Color.Hex(items[i].Colour));
             item.RaycastTarget = false;
-            item.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(72, 72), new Vector2(x, 58));
+            item.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(size, size), new Vector2(x, 58));
             item.GameObject.SetActive(false);
             controller.items.Add(item.GameObject);
         }
