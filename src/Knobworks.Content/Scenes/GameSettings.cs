@@ -11,6 +11,7 @@ public static class GameSettings
     public static IReadOnlyList<SettingRooms> All { get; } =
     [
         HouseholdSetting.Rooms,
+        MusicRoom.MusicRoomSetting.Rooms,
     ];
 
     /// <summary>Every level scene of every setting, in play order.</summary>

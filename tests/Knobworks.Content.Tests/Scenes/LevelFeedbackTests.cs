@@ -49,7 +49,7 @@ public sealed class LevelFeedbackTests
         player.Load(level);
         var sound = SoundManager.Instance!;
         Assert.True(sound.musicSettings!.Source!.IsPlaying);
-        Assert.Contains(sound.CurrentMusic, GameMusic.All);
+        Assert.Contains(sound.CurrentMusic, GameSettings.OfScene(level)!.Look.Music());
 
         // Worked to the moment of the win, and looked at right then.
         foreach (var trigger in LevelPlayer.Chain())

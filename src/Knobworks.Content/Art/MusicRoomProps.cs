@@ -1,0 +1,118 @@
+using System.Numerics;
+using Knobworks.Engine;
+
+namespace Knobworks.Content.Art;
+
+/// <summary>The music room's surfaces: wine and indigo walls, dark stained woods, velvet, and the brass and felt of instruments.</summary>
+public static class MusicRoomPalette
+{
+    public static readonly Material Rosewood = DevicePalette.Paint("Rosewood", "#4A2424", 0.45f);
+    public static readonly Material PianoBlack = DevicePalette.Paint("Piano Black", "#17151C", 0.85f);
+    public static readonly Material Mahogany = DevicePalette.Paint("Mahogany", "#6B2F26", 0.4f);
+    public static readonly Material Velvet = DevicePalette.Paint("Velvet", "#6E1F3A", 0.08f);
+    public static readonly Material IndigoVelvet = DevicePalette.Paint("Indigo Velvet", "#2E2A5C", 0.08f);
+    public static readonly Material Foam = DevicePalette.Paint("Acoustic Foam", "#3A3450", 0.02f);
+    public static readonly Material Tolex = DevicePalette.Paint("Tolex", "#1E1B22", 0.2f);
+    public static readonly Material GrilleCloth = DevicePalette.Paint("Amp Grille Cloth", "#8A7A62", 0.05f);
+    public static readonly Material Sheet = DevicePalette.Paint("Sheet Music", "#F1EAD8", 0.1f);
+    public static readonly Material Lilac = DevicePalette.Paint("Lilac", "#9B8BD6", 0.45f);
+    public static readonly Material Rose = DevicePalette.Paint("Rose", "#D9577A", 0.45f);
+    public static readonly Material Gold = DevicePalette.Paint("Gold Leaf", "#D8B25C", 0.7f);
+
+    /// <summary>The glow of the rooms' lamps: a cool stage blue, a magenta gel and a warm bulb.</summary>
+    public static readonly Color StageBlue = Color.Hex("#8FB4FF");
+    public static readonly Color Magenta = Color.Hex("#FF5FA8");
+    public static readonly Color Bulb = Color.Hex("#FFD49A");
+}
+
+/// <summary>
+/// The furniture and instruments of the music room that are props only: nothing here is a control, and nothing
+/// has a cap, key or button a finger would try. Positions are world units with the wall facing the camera (−Z).
+/// </summary>
+public static class MusicRoomProps
+{
+    /// <summary>
+    /// An upright piano's cabinet against the wall, its key bed's top at <paramref name="keyBed"/> above the floor; the keys
+    /// themselves are a device laid on that bed. The lid is closed and the front panel plain.
+    /// </summary>
+    public static void UprightPiano(SceneBuilder scene, Vector3 foot, float width, float height, float keyBed, float bedDepth, Material wood, Material trim)
+    {
+        const float depth = 0.5f;
+        var bedZ = -depth * 0.5f - bedDepth * 0.5f;
+        var mesh = new Mesh("Upright Piano",
+            // The tall back cabinet and its lid.
+            MeshPart.RoundedBox(new Vector3(width, height, depth), 0.03f).At(new Vector3(0, height * 0.5f, 0)),
+            MeshPart.RoundedBox(new Vector3(width + 0.06f, 0.05f, depth + 0.06f), 0.02f).At(new Vector3(0, height + 0.02f, 0)),
+            // The cheeks either side of the key bed, the bed and the rail under it.
+            MeshPart.RoundedBox(new Vector3(0.12f, keyBed + 0.1f, bedDepth), 0.03f).At(new Vector3(-width * 0.5f + 0.06f, (keyBed + 0.1f) * 0.5f, bedZ)),
+            MeshPart.RoundedBox(new Vector3(0.12f, keyBed + 0.1f, bedDepth), 0.03f).At(new Vector3(width * 0.5f - 0.06f, (keyBed + 0.1f) * 0.5f, bedZ)),
+            MeshPart.Box(new Vector3(width - 0.2f, 0.08f, bedDepth)).At(new Vector3(0, keyBed - 0.04f, bedZ)),
+            MeshPart.Box(new Vector3(width - 0.2f, 0.03f, 0.02f)).At(new Vector3(0, keyBed - 0.06f, bedZ - bedDepth * 0.5f - 0.01f)).WithMaterial(1),
+            // Two recessed panels on the upper front, a gold line along the fall board.
+            MeshPart.Box(new Vector3(width * 0.38f, height - keyBed - 0.55f, 0.01f)).At(new Vector3(-width * 0.22f, (height + keyBed + 0.35f) * 0.5f, -depth * 0.5f - 0.004f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(width * 0.38f, height - keyBed - 0.55f, 0.01f)).At(new Vector3(width * 0.22f, (height + keyBed + 0.35f) * 0.5f, -depth * 0.5f - 0.004f)).WithMaterial(2),
+            MeshPart.Box(new Vector3(width - 0.3f, 0.012f, 0.01f)).At(new Vector3(0, keyBed + 0.28f, -depth * 0.5f - 0.006f)).WithMaterial(1),
+            // The lower board with the pedals' housing.
+            MeshPart.Box(new Vector3(width - 0.24f, keyBed - 0.25f, 0.02f)).At(new Vector3(0, (keyBed - 0.25f) * 0.5f + 0.05f, -depth * 0.5f - 0.01f)).WithMaterial(2));
+        foreach (var x in (ReadOnlySpan<float>)[-0.09f, 0.09f])
+            mesh.Add(MeshPart.RoundedBox(new Vector3(0.05f, 0.02f, 0.12f), 0.008f).At(new Vector3(x, 0.06f, -depth * 0.5f - 0.07f)).WithMaterial(1));
+        Furniture.Solid(scene, "Upright Piano", null, foot + new Vector3(0, 0, depth * 0.5f), mesh, wood, trim, MusicRoomPalette.Rosewood);
+    }
+
+    /// <summary>A music desk of open sheets leaning back on a ledge at <paramref name="foot"/>.</summary>
+    public static void SheetMusic(SceneBuilder scene, Vector3 foot, float width, Material ledge)
+    {
+        var mesh = new Mesh("Sheet Music",
+            MeshPart.Box(new Vector3(width, 0.03f, 0.08f)).At(new Vector3(0, 0.015f, 0)),
+            MeshPart.Box(new Vector3(width * 0.46f, 0.4f, 0.006f)).Rotated(new Vector3(-14f, 0, 0)).At(new Vector3(-width * 0.24f, 0.22f, 0.06f)).WithMaterial(1),
+            MeshPart.Box(new Vector3(width * 0.46f, 0.4f, 0.006f)).Rotated(new Vector3(-14f, 0, 0)).At(new Vector3(width * 0.24f, 0.22f, 0.06f)).WithMaterial(1));
+        // Staves: a few grey lines on each page.
+        for (var i = 0; i < 5; i++)
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+            mesh.Add(MeshPart.Box(new Vector3(width * 0.38f, 0.006f, 0.002f)).Rotated(new Vector3(-14f, 0, 0))
+                .At(new Vector3(x * width * 0.24f, 0.1f + i * 0.06f, 0.06f + (0.1f + i * 0.06f - 0.22f) * 0.25f - 0.005f)).WithMaterial(2));
+        Furniture.Solid(scene, "Sheet Music", null, foot, mesh, ledge, MusicRoomPalette.Sheet, DevicePalette.DarkMarking);
+    }
+
+    /// <summary>A wall of acoustic foam tiles, <paramref name="columns"/> by <paramref name="rows"/>, each a low pyramid, face at <paramref name="centre"/>.z.</summary>
+    public static void FoamPanel(SceneBuilder scene, Vector3 centre, int columns, int rows, float tile, Material foam)
+    {
+        var mesh = new Mesh("Acoustic Foam");
+        for (var c = 0; c < columns; c++)
+        for (var r = 0; r < rows; r++)
+        {
+            var at = new Vector3((c - (columns - 1) * 0.5f) * tile, (r - (rows - 1) * 0.5f) * tile, 0);
+            mesh.Add(MeshPart.Box(new Vector3(tile * 0.98f, tile * 0.98f, 0.03f)).At(at + new Vector3(0, 0, 0.015f)));
+            mesh.Add(new MeshPart(PrimitiveShape.Cone, new Vector3(tile * 1.3f, 0.07f, tile * 1.3f)) { Segments = 4 }
+                .Rotated(new Vector3(-90f, 45f, 0)).At(at + new Vector3(0, 0, -0.035f)));
+        }
+        Furniture.Solid(scene, "Acoustic Foam", null, centre, mesh, foam);
+    }
+
+    /// <summary>A hanging lamp shade on its cord from above; returns the shade, whose material a lamp may light.</summary>
+    public static MeshRenderer PendantLamp(SceneBuilder scene, Vector3 shadeAt, float cord, Material metal, Material glass)
+    {
+        Furniture.Solid(scene, "Lamp Cord", null, shadeAt, new Mesh("Lamp Cord",
+            MeshPart.Cylinder(0.008f, cord).At(new Vector3(0, cord * 0.5f + 0.12f, 0)),
+            MeshPart.Cone(0.2f, 0.16f).At(new Vector3(0, 0.06f, 0))), metal);
+        return Furniture.Solid(scene, "Lamp Bulb", null, shadeAt + new Vector3(0, -0.04f, 0), new Mesh("Lamp Bulb", MeshPart.Sphere(0.07f)), glass);
+    }
+
+    /// <summary>A framed concert poster: a dark field with a coloured band and a round badge.</summary>
+    public static void Poster(SceneBuilder scene, Vector3 centre, Vector2 size, Material field, Material band, Material badge) =>
+        Furniture.Picture(scene, centre, size, DevicePalette.Ebony, field, badge, band);
+
+    /// <summary>A low stool with a round padded seat.</summary>
+    public static void Stool(SceneBuilder scene, Vector3 foot, float height, Material seat, Material legs)
+    {
+        var mesh = new Mesh("Stool",
+            MeshPart.Cylinder(0.26f, 0.09f).At(new Vector3(0, height - 0.045f, 0)),
+            MeshPart.Cylinder(0.22f, 0.03f).At(new Vector3(0, height - 0.1f, 0)).WithMaterial(1));
+        foreach (var h in (ReadOnlySpan<float>)[45f, 135f, 225f, 315f])
+        {
+            var rad = h * Quat.Deg2Rad;
+            mesh.Add(MeshPart.Cylinder(0.022f, height - 0.1f).At(new Vector3(MathF.Sin(rad) * 0.17f, (height - 0.1f) * 0.5f, MathF.Cos(rad) * 0.17f)).WithMaterial(1));
+        }
+        Furniture.Solid(scene, "Stool", null, foot, mesh, seat, legs);
+    }
+}
