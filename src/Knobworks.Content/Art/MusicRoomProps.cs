@@ -115,4 +115,50 @@ public static class MusicRoomProps
         }
         Furniture.Solid(scene, "Stool", null, foot, mesh, seat, legs);
     }
+
+    /// <summary>A pair of closed headphones lying on their side at <paramref name="foot"/>, the band arched up.</summary>
+    public static void Headphones(SceneBuilder scene, Vector3 foot, float yaw, Material shell, Material pad)
+    {
+        var mesh = new Mesh("Headphones",
+            MeshPart.Torus(0.16f, 0.018f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0, 0.1f, 0)),
+            MeshPart.Cylinder(0.075f, 0.05f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(-0.17f, 0.05f, 0)),
+            MeshPart.Cylinder(0.075f, 0.05f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.17f, 0.05f, 0)),
+            MeshPart.Cylinder(0.06f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(-0.135f, 0.05f, 0)).WithMaterial(1),
+            MeshPart.Cylinder(0.06f, 0.02f).Rotated(new Vector3(0, 0, 90)).At(new Vector3(0.135f, 0.05f, 0)).WithMaterial(1));
+        var r = Furniture.Solid(scene, "Headphones", null, foot, mesh, shell, pad);
+        r.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>A neon sign on the wall: a row of glowing level bars, lit for good (it is no lamp of any control).</summary>
+    public static void NeonSign(SceneBuilder scene, Vector3 centre, float height, Color glow)
+    {
+        var tube = new Material("Neon Tube", Color.Lerp(Color.White, glow, 0.5f), glow) { Smoothness = 0.8f };
+        var mesh = new Mesh("Neon Sign");
+        ReadOnlySpan<float> levels = [0.35f, 0.7f, 1f, 0.55f, 0.85f, 0.4f, 0.6f];
+        for (var i = 0; i < levels.Length; i++)
+            mesh.Add(MeshPart.Capsule(0.022f, height * levels[i]).At(new Vector3((i - (levels.Length - 1) * 0.5f) * 0.09f, 0, 0)));
+        Furniture.Solid(scene, "Neon Sign", null, centre, mesh, tube);
+    }
+
+    /// <summary>A small open laptop standing at <paramref name="foot"/>, its screen glowing softly.</summary>
+    public static void Laptop(SceneBuilder scene, Vector3 foot, float yaw, Material body, Material screen)
+    {
+        var r = Furniture.Solid(scene, "Laptop", null, foot, new Mesh("Laptop",
+            MeshPart.RoundedBox(new Vector3(0.5f, 0.02f, 0.34f), 0.01f).At(new Vector3(0, 0.01f, 0)),
+            MeshPart.RoundedBox(new Vector3(0.5f, 0.34f, 0.015f), 0.01f).Rotated(new Vector3(-12f, 0, 0)).At(new Vector3(0, 0.18f, 0.19f)),
+            MeshPart.Box(new Vector3(0.44f, 0.28f, 0.004f)).Rotated(new Vector3(-12f, 0, 0)).At(new Vector3(0, 0.18f, 0.18f)).WithMaterial(1)),
+            body, screen);
+        r.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>A small stack of records in their square sleeves, each turned a little off the one below.</summary>
+    public static void RecordSleeves(SceneBuilder scene, Vector3 foot, float yaw)
+    {
+        var mesh = new Mesh("Record Sleeves");
+        for (var i = 0; i < 4; i++)
+            mesh.Add(MeshPart.Box(new Vector3(0.44f, 0.012f, 0.44f)).Rotated(new Vector3(0, i * 7f - 10f, 0)).At(new Vector3(0, 0.006f + i * 0.013f, 0)).WithMaterial(i % 3));
+        mesh.Add(MeshPart.Cylinder(0.12f, 0.004f).At(new Vector3(0.02f, 0.056f, 0)).WithMaterial(3));
+        var r = Furniture.Solid(scene, "Record Sleeves", null, foot, mesh, MusicRoomPalette.Rose, MusicRoomPalette.Lilac, MusicRoomPalette.Sheet, MusicRoomPalette.Gold);
+        r.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
+    }
 }

@@ -17,5 +17,6 @@ public static class MusicRoomSetting
     public static SettingRooms Rooms { get; } = new(Name, "Settings/MusicRoom", Look, MusicRoomArt.EnsureRegistered,
     [
         new SceneDefinition(MusicRoom01.Name, MusicRoom01.Build),
+        new SceneDefinition(MusicRoom02.Name, MusicRoom02.Build),
     ]);
 }
