@@ -18,5 +18,6 @@ public static class MusicRoomSetting
     [
         new SceneDefinition(MusicRoom01.Name, MusicRoom01.Build),
         new SceneDefinition(MusicRoom02.Name, MusicRoom02.Build),
+        new SceneDefinition(MusicRoom03.Name, MusicRoom03.Build),
     ]);
 }
