@@ -161,4 +161,41 @@ public static class MusicRoomProps
         var r = Furniture.Solid(scene, "Record Sleeves", null, foot, mesh, MusicRoomPalette.Rose, MusicRoomPalette.Lilac, MusicRoomPalette.Sheet, MusicRoomPalette.Gold);
         r.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
     }
+
+    /// <summary>
+    /// An electric guitar leaning back on its stand at <paramref name="foot"/>: a double-cut body, a plain neck
+    /// and headstock, strings; no tuning keys or knobs that a finger might try. Returns the body, where its lead starts.
+    /// </summary>
+    public static Transform GuitarOnStand(SceneBuilder scene, Vector3 foot, Material finish, Material neck)
+    {
+        Furniture.Solid(scene, "Guitar Stand", null, foot, new Mesh("Guitar Stand",
+            MeshPart.Box(new Vector3(0.5f, 0.03f, 0.06f)).At(new Vector3(0, 0.12f, -0.12f)),
+            MeshPart.Cylinder(0.02f, 0.3f).Rotated(new Vector3(-20, 0, 0)).At(new Vector3(-0.2f, 0.14f, 0.02f)),
+            MeshPart.Cylinder(0.02f, 0.3f).Rotated(new Vector3(-20, 0, 0)).At(new Vector3(0.2f, 0.14f, 0.02f)),
+            MeshPart.Cylinder(0.018f, 1.1f).Rotated(new Vector3(12, 0, 0)).At(new Vector3(0, 0.55f, 0.14f))), DevicePalette.Ebony);
+        var guitar = Furniture.Solid(scene, "Guitar", null, foot + new Vector3(0, 0.14f, -0.1f), new Mesh("Guitar",
+            MeshPart.Cylinder(0.25f, 0.06f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0, 0.27f, 0)),
+            MeshPart.Cylinder(0.2f, 0.06f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0.02f, 0.58f, 0)),
+            MeshPart.Box(new Vector3(0.08f, 0.9f, 0.04f)).At(new Vector3(0, 1.1f, 0.005f)).WithMaterial(1),
+            MeshPart.RoundedBox(new Vector3(0.12f, 0.22f, 0.035f), 0.02f).At(new Vector3(0, 1.64f, 0.01f)).WithMaterial(1),
+            // The tailpiece and the pickguard lie flat on the body.
+            MeshPart.Box(new Vector3(0.16f, 0.02f, 0.008f)).At(new Vector3(0, 0.3f, -0.032f)).WithMaterial(2),
+            MeshPart.Cylinder(0.13f, 0.006f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0.06f, 0.42f, -0.032f)).WithMaterial(3)), finish, neck, DevicePalette.Chrome,
+            DevicePalette.Paint("Pickguard", "#F1E6D2", 0.4f));
+        guitar.Transform.LocalRotation = Quat.Euler(12f, 0f, 0f);
+        for (var i = 0; i < 4; i++)
+            Furniture.Solid(scene, "String", guitar.Transform, new Vector3(-0.024f + i * 0.016f, 0.95f, -0.027f),
+                new Mesh("Guitar String", MeshPart.Cylinder(0.002f, 1.35f)), DevicePalette.Chrome);
+        return guitar.Transform;
+    }
+
+    /// <summary>A sign of bent tubes on the wall, dark until a lamp lights it; returns its glass.</summary>
+    public static MeshRenderer LampSign(SceneBuilder scene, Vector3 centre, float height, string name)
+    {
+        var mesh = new Mesh(name);
+        ReadOnlySpan<float> levels = [0.4f, 0.75f, 1f, 0.6f, 0.9f, 0.5f];
+        for (var i = 0; i < levels.Length; i++)
+            mesh.Add(MeshPart.Capsule(0.024f, height * levels[i]).At(new Vector3((i - (levels.Length - 1) * 0.5f) * 0.1f, 0, 0)));
+        return Furniture.Solid(scene, name, null, centre, mesh, DevicePalette.Lamp(name, Color.Hex("#6E5B78")));
+    }
 }

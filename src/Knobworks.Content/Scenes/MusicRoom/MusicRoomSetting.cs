@@ -19,5 +19,6 @@ public static class MusicRoomSetting
         new SceneDefinition(MusicRoom01.Name, MusicRoom01.Build),
         new SceneDefinition(MusicRoom02.Name, MusicRoom02.Build),
         new SceneDefinition(MusicRoom03.Name, MusicRoom03.Build),
+        new SceneDefinition(MusicRoom04.Name, MusicRoom04.Build),
     ]);
 }
