@@ -198,4 +198,25 @@ public static class MusicRoomProps
             mesh.Add(MeshPart.Capsule(0.024f, height * levels[i]).At(new Vector3((i - (levels.Length - 1) * 0.5f) * 0.1f, 0, 0)));
         return Furniture.Solid(scene, name, null, centre, mesh, DevicePalette.Lamp(name, Color.Hex("#6E5B78")));
     }
+
+    /// <summary>A broadcast microphone on a short desk stand at <paramref name="foot"/>, in its shock mount.</summary>
+    public static void DeskMic(SceneBuilder scene, Vector3 foot, Material stand, Material mic)
+    {
+        Furniture.Solid(scene, "Desk Mic", null, foot, new Mesh("Desk Mic",
+            MeshPart.Cylinder(0.13f, 0.03f).At(new Vector3(0, 0.015f, 0)),
+            MeshPart.Cylinder(0.018f, 0.36f).At(new Vector3(0, 0.2f, 0)),
+            MeshPart.Torus(0.075f, 0.01f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0, 0.46f, 0)),
+            MeshPart.Capsule(0.055f, 0.28f).Rotated(new Vector3(-25, 0, 0)).At(new Vector3(0, 0.48f, -0.02f)).WithMaterial(1),
+            MeshPart.Torus(0.057f, 0.008f).Rotated(new Vector3(-25, 0, 0)).At(new Vector3(0, 0.5f, -0.03f)).WithMaterial(2)),
+            stand, mic, DevicePalette.BrushedSteel);
+    }
+
+    /// <summary>An "on air" light box on the wall, dark until lit; returns its glass front.</summary>
+    public static MeshRenderer OnAirBox(SceneBuilder scene, Vector3 centre, Vector2 size)
+    {
+        Furniture.Solid(scene, "On Air Box", null, centre, new Mesh("On Air Box",
+            MeshPart.RoundedBox(new Vector3(size.X, size.Y, 0.12f), 0.03f).At(new Vector3(0, 0, 0.02f))), DevicePalette.Ebony);
+        return Furniture.Solid(scene, "On Air Glass", null, centre + new Vector3(0, 0, -0.045f), new Mesh("On Air Glass",
+            MeshPart.RoundedBox(new Vector3(size.X - 0.08f, size.Y - 0.08f, 0.02f), 0.02f)), DevicePalette.Lamp("On Air Glass", Color.Hex("#5B2A2E")));
+    }
 }

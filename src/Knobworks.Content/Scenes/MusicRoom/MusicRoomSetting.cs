@@ -20,5 +20,6 @@ public static class MusicRoomSetting
         new SceneDefinition(MusicRoom02.Name, MusicRoom02.Build),
         new SceneDefinition(MusicRoom03.Name, MusicRoom03.Build),
         new SceneDefinition(MusicRoom04.Name, MusicRoom04.Build),
+        new SceneDefinition(MusicRoom05.Name, MusicRoom05.Build),
     ]);
 }
