@@ -21,5 +21,6 @@ public static class MusicRoomSetting
         new SceneDefinition(MusicRoom03.Name, MusicRoom03.Build),
         new SceneDefinition(MusicRoom04.Name, MusicRoom04.Build),
         new SceneDefinition(MusicRoom05.Name, MusicRoom05.Build),
+        new SceneDefinition(MusicRoom06.Name, MusicRoom06.Build),
     ]);
 }
