@@ -57,7 +57,7 @@ public static class MusicRoom04
         Devices.Knob(scene, panel.Transform, new Vector3(-0.22f, 0, 0), Quaternion.Identity, DevicePalette.Bakelite, 0.085f, name: "Gain Knob");
         Devices.Knob(scene, panel.Transform, new Vector3(0.06f, 0, 0), Quaternion.Identity, DevicePalette.Bakelite, 0.085f, name: "Tone Knob");
         var volume = Devices.Knob(scene, panel.Transform, new Vector3(0.34f, 0, 0), Quaternion.Identity, DevicePalette.Bakelite, 0.085f, name: "Volume Knob");
-        var pilot = Furniture.Solid(scene, "Pilot Lamp", panel.Transform, new Vector3(0.52f, 0.01f, 0), new Mesh("Pilot Lamp",
+        var pilot = Furniture.Solid(scene, "Amp Pilot Lamp", panel.Transform, new Vector3(0.52f, 0.01f, 0), new Mesh("Amp Pilot Lamp",
             MeshPart.Sphere(0.035f)), DevicePalette.Lamp("Amp Pilot Lamp", Color.Hex("#5B2A25")));
         var pilotLamp = MusicRoom01.Follow(scene, pilot, volume, DevicePalette.RedGlow, proportional: true, 0.35f);
         pilotLamp.halo!.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
