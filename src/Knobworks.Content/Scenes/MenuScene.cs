@@ -19,6 +19,8 @@ public static class MenuScene
     public static void Build(SceneBuilder scene)
     {
         GameArt.EnsureRegistered();
+        // The cards and the gauge show every setting's own pictures.
+        GameSettings.EnsureArtRegistered();
 
         var camera = scene.Create<Camera>("Main Camera");
         camera.SetGradientBackground(Color.Hex("#F6DCC0"), Color.Hex("#B7C8DE"));
