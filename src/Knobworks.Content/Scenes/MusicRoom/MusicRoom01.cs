@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knobworks.Content.Art;
-using Knobworks.Content.Devices;
 using Knobworks.Engine;
 
 namespace Knobworks.Content.Scenes.MusicRoom;
@@ -61,7 +60,7 @@ public static class MusicRoom01
         var shade = Furniture.Solid(scene, "Reading Lamp Shade", stand.Transform, new Vector3(0, 0.52f, 0), new Mesh("Reading Lamp Shade",
             MeshPart.Cone(0.2f, 0.22f), MeshPart.Cylinder(0.19f, 0.02f).At(new Vector3(0, -0.1f, 0))),
             DevicePalette.Lamp("Reading Lamp Shade", Color.Hex("#C9B8D8")));
-        Follow(scene, shade, dimmer, MusicRoomPalette.Bulb, proportional: true, 1.1f);
+        RoomLamp.Follow(scene, shade, dimmer, MusicRoomPalette.Bulb, proportional: true, 1.1f);
         Furniture.Shadow(scene, lampAt + new Vector3(0, 0.002f, 0), new Vector2(0.4f, 0.35f), 0.4f);
 
         // The wall light's switch beside the poster, the light above it.
@@ -71,7 +70,7 @@ public static class MusicRoom01
             MeshPart.Cylinder(0.014f, 0.14f).Rotated(new Vector3(90, 0, 0)).At(new Vector3(0, 0.04f, -0.06f))), DevicePalette.Brass);
         var tube = Furniture.Solid(scene, "Picture Light Tube", bar.Transform, new Vector3(0, 0f, -0.14f), new Mesh("Picture Light Tube",
             MeshPart.Capsule(0.045f, 0.5f).Rotated(new Vector3(0, 0, 90))), DevicePalette.Lamp("Picture Light Tube", Color.Hex("#B9B2CF")));
-        Follow(scene, tube, light, MusicRoomPalette.StageBlue, proportional: false, 1.2f);
+        RoomLamp.Follow(scene, tube, light, MusicRoomPalette.StageBlue, proportional: false, 1.2f);
         MusicRoomProps.Poster(scene, new Vector3(0.05f, 2.6f, WallZ - 0.01f), new Vector2(0.62f, 0.8f),
             DevicePalette.Paint("Recital Poster", "#24213F", 0.1f), MusicRoomPalette.Rose, MusicRoomPalette.Gold);
 
@@ -86,20 +85,5 @@ public static class MusicRoom01
         var firstKey = keys[0].Transform;
         LevelTutorial.HandHint(scene, keys[0], KeyHintId, firstKey.TransformPoint(new Vector3(0, 0.25f, -0.45f)),
             firstKey.TransformPoint(new Vector3(0, 0.02f, -0.45f)));
-    }
-
-    /// <summary>A lamp's glass that glows with <paramref name="control"/>, with a soft halo in front of it.</summary>
-    internal static ControlLamp Follow(SceneBuilder scene, MeshRenderer glass, Game.Controls.Interactable.BaseInteractableObject control, Color glow,
-        bool proportional, float halo)
-    {
-        var lamp = glass.GameObject.AddComponent<ControlLamp>();
-        lamp.control = control;
-        lamp.glass = glass;
-        lamp.glow = glow;
-        lamp.proportional = proportional;
-        lamp.halo = Devices.Halo(scene, glass.Transform, new Vector3(0, 0, -0.2f), halo, glow);
-        lamp.halo.Transform.LocalRotation = Devices.OnWall;
-        lamp.haloStrength = 0.55f;
-        return lamp;
     }
 }

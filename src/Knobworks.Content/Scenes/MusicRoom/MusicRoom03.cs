@@ -121,7 +121,7 @@ public static class MusicRoom03
         var power = Devices.Tumbler(scene, null, rackAt + new Vector3(0.68f, 0.78f, -0.256f), Devices.OnWall, DevicePalette.Ebony, name: "Rack Power");
         // The lower panel's row of lamps lights with the rack's power.
         for (var i = 0; i < 5; i++)
-            MusicRoom01.Follow(scene, Furniture.Solid(scene, "Rack Lamp", null, rackAt + new Vector3(-0.7f + i * 0.35f, 0.3f, -0.262f),
+            RoomLamp.Follow(scene, Furniture.Solid(scene, "Rack Lamp", null, rackAt + new Vector3(-0.7f + i * 0.35f, 0.3f, -0.262f),
                 new Mesh("Rack Lamp", MeshPart.Sphere(0.03f)), DevicePalette.Lamp("Rack Lamp", Color.Hex("#3A3550"))), power, MusicRoomPalette.StageBlue, false, 0.3f);
 
         // Two lines from the rack's foot lying on the desk, each with its own colour.

@@ -59,7 +59,7 @@ public static class MusicRoom04
         var volume = Devices.Knob(scene, panel.Transform, new Vector3(0.34f, 0, 0), Quaternion.Identity, DevicePalette.Bakelite, 0.085f, name: "Volume Knob");
         var pilot = Furniture.Solid(scene, "Amp Pilot Lamp", panel.Transform, new Vector3(0.52f, 0.01f, 0), new Mesh("Amp Pilot Lamp",
             MeshPart.Sphere(0.035f)), DevicePalette.Lamp("Amp Pilot Lamp", Color.Hex("#5B2A25")));
-        var pilotLamp = MusicRoom01.Follow(scene, pilot, volume, DevicePalette.RedGlow, proportional: true, 0.35f);
+        var pilotLamp = RoomLamp.Follow(scene, pilot, volume, DevicePalette.RedGlow, proportional: true, 0.35f);
         pilotLamp.halo!.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         pilotLamp.halo.Transform.LocalRotation = Quaternion.Identity;
 
@@ -80,7 +80,7 @@ public static class MusicRoom04
         // The neon sign over the amp, lit by the switch on the wall.
         var neon = Devices.Tumbler(scene, null, new Vector3(-0.58f, 2.12f, WallZ), Devices.OnWall, DevicePalette.Ebony, name: "Neon Switch");
         var sign = MusicRoomProps.LampSign(scene, new Vector3(ampX + 0.1f, 2.1f, WallZ - 0.08f), 0.55f, "Neon Sign");
-        MusicRoom01.Follow(scene, sign, neon, MusicRoomPalette.Magenta, proportional: false, 1.6f);
+        RoomLamp.Follow(scene, sign, neon, MusicRoomPalette.Magenta, proportional: false, 1.6f);
         MusicRoomProps.Poster(scene, new Vector3(1.0f, 1.75f, WallZ - 0.01f), new Vector2(0.42f, 0.6f),
             DevicePalette.Paint("Gig Poster", "#E8D8B0", 0.1f), MusicRoomPalette.Velvet, DevicePalette.Ebony);
         MusicRoomProps.Stool(scene, new Vector3(1.12f, 0f, WallZ - 0.75f), 0.75f, MusicRoomPalette.Velvet, DevicePalette.Chrome);

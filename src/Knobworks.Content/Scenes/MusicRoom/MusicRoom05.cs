@@ -45,7 +45,7 @@ public static class MusicRoom05
 
         // The light box over the desk glows while the studio is on air.
         var glass = MusicRoomProps.OnAirBox(scene, new Vector3(-0.2f, 2.45f, WallZ - 0.07f), new Vector2(0.7f, 0.3f));
-        MusicRoom01.Follow(scene, glass, onAir, DevicePalette.RedGlow, proportional: false, 1.4f);
+        RoomLamp.Follow(scene, glass, onAir, DevicePalette.RedGlow, proportional: false, 1.4f);
 
         // The microphone's fader on a small sloping console at the back left, the mic on its boom above it.
         var consoleAt = new Vector3(-0.78f, Desk, WallZ - 0.32f);

@@ -106,7 +106,7 @@ public static class MusicRoom06
         var lampSwitch = Devices.Tumbler(scene, null, new Vector3(-0.8f, 1.95f, WallZ), Devices.OnWall, DevicePalette.Cream, name: "Lamp Switch");
         var bulb = MusicRoomProps.PendantLamp(scene, new Vector3(0.05f, 2.35f, WallZ - 0.7f), 1.6f, MusicRoomPalette.Gold,
             DevicePalette.Lamp("Pendant Bulb", Color.Hex("#CFC6B8")));
-        var lamp = MusicRoom01.Follow(scene, bulb, lampSwitch, MusicRoomPalette.Bulb, proportional: false, 1.4f);
+        var lamp = RoomLamp.Follow(scene, bulb, lampSwitch, MusicRoomPalette.Bulb, proportional: false, 1.4f);
         lamp.halo!.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
         Furniture.Plant(scene, new Vector3(-1.35f, 0f, WallZ - 1.4f), 1.7f, DevicePalette.Paint("Pot", "#C9A25A", 0.4f), DevicePalette.Olive, DevicePalette.Walnut);
         MusicRoomProps.RecordSleeves(scene, new Vector3(-0.1f, TableTop, WallZ - 1.6f), -18f);
