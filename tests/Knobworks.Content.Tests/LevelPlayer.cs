@@ -45,7 +45,7 @@ internal sealed class LevelPlayer : IDisposable
 
     public static List<IValueTrigger> Chain() => WinChainGenerator.WinChain!;
 
-    /// <summary>Works every control of the win chain to its target, then lets the visuals settle.</summary>
+    /// <summary>Works every control of the win chain to its target, up to the moment the level is won.</summary>
     /// <remarks>In a room wider than the screen, what is out of view is worked on a later pass, once the camera has flown to it.</remarks>
     public void Solve()
     {
@@ -62,6 +62,8 @@ internal sealed class LevelPlayer : IDisposable
                     continue;
                 }
                 Work(trigger);
+                // Stopped at the moment of the win, so what the win sets off can be looked at as it starts.
+                if (Screen.IsWinShown) return;
                 Host.StepSeconds(0.4);
             }
             if (Chain().All(t => t.IsTrigged)) break;

@@ -1,4 +1,5 @@
 using Knobworks.Content.Scenes.Household;
+using Knobworks.Content.Scenes.MusicRoom;
 using Knobworks.Content.Scenes.Office;
 using Knobworks.Content.Scenes.Workshop;
 
@@ -13,6 +14,7 @@ public static class GameSettings
     public static IReadOnlyList<SettingRooms> All { get; } =
     [
         HouseholdSetting.Rooms,
+        MusicRoomSetting.Rooms,
         OfficeSetting.Rooms,
         WorkshopSetting.Rooms,
     ];

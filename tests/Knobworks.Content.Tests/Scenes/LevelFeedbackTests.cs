@@ -51,13 +51,8 @@ public sealed class LevelFeedbackTests
         Assert.True(sound.musicSettings!.Source!.IsPlaying);
         Assert.Contains(sound.CurrentMusic, GameSettings.OfScene(level)!.Look.Music());
 
-        // Worked to the moment of the win, and looked at right then.
-        foreach (var trigger in LevelPlayer.Chain())
-        {
-            player.Work(trigger);
-            if (player.Screen.IsWinShown) break;
-            player.Host.StepSeconds(0.4);
-        }
+        // Worked to the moment of the win (in a wide room, each part once the camera shows it), and looked at right then.
+        player.Solve();
         var moment = player.Screen.WinMoment!;
         Assert.True(moment.Played);
         Assert.True(moment.burst!.IsPlaying && moment.burst.ParticleCount > 0);
