@@ -40,6 +40,9 @@ public sealed class SettingOrderTests
         Assert.True(player.Host.StepUntil(() => Active == last.Scene, 30), $"Play led to {Active}, not {last.Scene}");
         player.Host.Step(2);
         player.Solve();
+        Assert.True(Objects.FindFirst<LevelController>()!.IsWon, $"{last.Scene} was not won: " + string.Join(", ", LevelPlayer.Chain().Select(t => $"{((Component)t).Name}={t.IsTrigged}")));
+        // The win card slides up from below the screen; Next is pressed where it comes to rest.
+        player.Host.StepSeconds(WinMoment.SlideSeconds + 0.2);
         player.Finger.Tap(player.Screen.NextButton!);
 
         Assert.True(player.Host.StepUntil(() => Active == MenuScene.Name, 30), $"after the setting's last level the game is in {Active}");
