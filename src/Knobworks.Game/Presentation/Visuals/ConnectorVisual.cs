@@ -173,7 +173,9 @@ public sealed class ConnectorVisual : BaseInteractableObjectVisual<ConnectorCont
     {
         var position = Transform.Position;
         if (position.Y < lowestGround - FallMargin) return true;
-        if (startsInView && Camera.Main is { IsAlive: true } cam && !InView(cam, position)) outOfViewTime += Time.FixedDeltaTime;
+        // Only while its starting place is in view: after the camera has flown on, a plug left behind in the room's
+        // other part is out of view where it lies and where it started alike, and putting it back would change nothing.
+        if (startsInView && Camera.Main is { IsAlive: true } cam && !InView(cam, position) && InView(cam, startPosition)) outOfViewTime += Time.FixedDeltaTime;
         else outOfViewTime = 0f;
         return outOfViewTime >= OutOfViewSeconds || hiddenTime >= OutOfViewSeconds;
     }

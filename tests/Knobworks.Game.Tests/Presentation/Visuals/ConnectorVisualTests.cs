@@ -148,6 +148,25 @@ public sealed class ConnectorVisualTests
     }
 
     [Fact]
+    public void A_plug_left_lying_where_it_started_stays_there_when_the_camera_looks_elsewhere()
+    {
+        using var bench = new PlugBench();
+        var start = bench.Plug.Transform.Position;
+        var returned = 0;
+        bench.Visual.OnReturned += () => returned++;
+        bench.Host.StepSeconds(0.5);
+
+        // The camera flies on to another part of the room: the plug and its starting place are both out of view.
+        var camera = Camera.Main!.Transform;
+        camera.Position += new Vector3(40f, 0f, 0f);
+        bench.Host.StepSeconds(ConnectorVisual.OutOfViewSeconds * 3);
+
+        Assert.Equal(0, returned);
+        Assert.Equal(0, bench.Host.Log.Count("left the playing area", LogLevel.Warning));
+        Assert.True(Vector3.Distance(start, bench.Plug.Transform.Position) < 0.01f, $"at {bench.Plug.Transform.Position}, not {start}");
+    }
+
+    [Fact]
     public void A_plug_pushed_into_a_hidden_corner_it_cannot_leave_comes_back_to_where_it_started()
     {
         using var bench = new PlugBench((s, _) =>
