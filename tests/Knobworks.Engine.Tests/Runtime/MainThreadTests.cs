@@ -2,12 +2,14 @@ namespace Knobworks.Engine.Tests;
 
 public sealed class MainThreadTests
 {
-    private const int FrameLimit = 1000;
+    /// <summary>Real time to wait at most: the continuation comes from the thread pool, which a busy machine may serve late.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    /// <summary>Steps frames with a little real time between them until the condition holds or the limit is reached.</summary>
+    /// <summary>Steps frames with a little real time between them until the condition holds or the patience runs out.</summary>
     private static bool StepWithRealWaits(EngineHost host, Func<bool> condition)
     {
-        for (var i = 0; i < FrameLimit && !condition(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Patience && !condition())
         {
             Thread.Sleep(2);
             host.Step();
