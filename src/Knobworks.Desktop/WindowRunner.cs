@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
+using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
@@ -29,6 +30,8 @@ internal static class WindowRunner
             SoundArt.Prepare();
             MenuArt.Prepare();
             HintArt.Prepare();
+            // The menu shows every setting's icon on its card.
+            GameSettings.PrepareArt();
         });
         var dataDir = dataFolder.Path;
         // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.

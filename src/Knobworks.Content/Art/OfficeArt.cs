@@ -19,6 +19,9 @@ public static class OfficeArt
     /// <summary>Registers every picture in the current run unless it already is (cheap to call again).</summary>
     public static void EnsureRegistered() => Pictures.EnsureRegistered();
 
+    /// <summary>Draws the pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public static void Prepare() => Pictures.Prepare();
+
     /// <summary>The disk's shell: a square with its top-right corner cut off, the corners rounded (texture rows run down).</summary>
     private static float Shell(Vector2 p) =>
         Polygon(p, [new(18, 14), new(96, 14), new(114, 32), new(114, 114), new(18, 114)]) - 4f;

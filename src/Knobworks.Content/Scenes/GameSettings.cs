@@ -28,6 +28,12 @@ public static class GameSettings
         foreach (var setting in All) setting.EnsureArt();
     }
 
+    /// <summary>Draws every setting's pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public static void PrepareArt()
+    {
+        foreach (var setting in All) setting.PrepareArt();
+    }
+
     /// <summary>The setting a level scene belongs to, or null for a scene outside every setting.</summary>
     public static SettingRooms? OfScene(string sceneName) => All.FirstOrDefault(s => s.SceneNames.Contains(sceneName));
 }

@@ -25,4 +25,7 @@ public sealed record SettingRooms(string Name, string ConfigPath, SettingLook Lo
 {
     /// <summary>The names of the setting's level scenes, in play order.</summary>
     public IReadOnlyList<string> SceneNames { get; } = [.. Scenes.Select(s => s.Name)];
+
+    /// <summary>Draws the setting's pictures ahead of the first run that needs them (off the main thread is fine).</summary>
+    public Action PrepareArt { get; init; } = static () => { };
 }

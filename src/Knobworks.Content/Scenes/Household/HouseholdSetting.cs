@@ -16,5 +16,5 @@ public static class HouseholdSetting
         new SceneDefinition(Household04.Name, Household04.Build),
         new SceneDefinition(Household05.Name, Household05.Build),
         new SceneDefinition(Household06.Name, Household06.Build),
-    ]);
+    ]) { PrepareArt = GameArt.Prepare };
 }

@@ -22,5 +22,5 @@ public static class MusicRoomSetting
         new SceneDefinition(MusicRoom04.Name, MusicRoom04.Build),
         new SceneDefinition(MusicRoom05.Name, MusicRoom05.Build),
         new SceneDefinition(MusicRoom06.Name, MusicRoom06.Build),
-    ]);
+    ]) { PrepareArt = MusicRoomArt.Prepare };
 }

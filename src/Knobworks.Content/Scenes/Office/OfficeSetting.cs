@@ -22,5 +22,5 @@ public static class OfficeSetting
         new SceneDefinition(Office04.Name, Office04.Build),
         new SceneDefinition(Office05.Name, Office05.Build),
         new SceneDefinition(Office06.Name, Office06.Build),
-    ]);
+    ]) { PrepareArt = OfficeArt.Prepare };
 }

@@ -22,5 +22,5 @@ public static class WorkshopSetting
         new SceneDefinition(Workshop04.Name, Workshop04.Build),
         new SceneDefinition(Workshop05.Name, Workshop05.Build),
         new SceneDefinition(Workshop06.Name, Workshop06.Build),
-    ]);
+    ]) { PrepareArt = WorkshopArt.Prepare };
 }
