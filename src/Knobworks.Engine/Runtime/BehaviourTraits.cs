@@ -81,12 +81,22 @@ internal sealed class DispatchList(DispatchKind kind)
     /// <summary>Calls every member present when the walk began; members removed meanwhile are skipped.</summary>
     public void Walk(EngineRuntime runtime)
     {
+        // One loop per callback, chosen once here, so the loop itself holds no switch.
+        switch (kind)
+        {
+            case DispatchKind.Fixed: Walk<FixedCallback>(runtime); break;
+            case DispatchKind.Update: Walk<UpdateCallback>(runtime); break;
+            default: Walk<LateCallback>(runtime); break;
+        }
+    }
+
+    private void Walk<TCallback>(EngineRuntime runtime) where TCallback : struct, ICallback
+    {
         walking++;
         var end = count;
         // The array is read once. A member added during the walk may grow it into a new one, and a
         // removal then clears the new one only, so membership is checked by the member's own slot.
         var array = items;
-        var k = kind;
         var next = 0;
         Behaviour? current = null;
         try
@@ -101,15 +111,10 @@ internal sealed class DispatchList(DispatchKind kind)
                     for (var i = next; i < end; i++)
                     {
                         var b = array[i];
-                        if (b is null) continue;
+                        if (b is null || TCallback.Slot(b) != i) continue;
                         next = i;
                         current = b;
-                        switch (k)
-                        {
-                            case DispatchKind.Fixed: if (b.Slots.Fixed == i) b.InvokeFixedUpdate(); break;
-                            case DispatchKind.Update: if (b.Slots.Update == i) b.InvokeUpdate(); break;
-                            default: if (b.Slots.Late == i) b.InvokeLateUpdate(); break;
-                        }
+                        TCallback.Call(b);
                     }
                     next = end;
                 }
@@ -125,6 +130,31 @@ internal sealed class DispatchList(DispatchKind kind)
             walking--;
         }
         if (walking == 0 && holes > 0) Compact();
+    }
+
+    /// <summary>Which slot and callback a walk uses; a struct per kind, so each walk is compiled for its own.</summary>
+    private interface ICallback
+    {
+        static abstract int Slot(Behaviour b);
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct FixedCallback : ICallback
+    {
+        public static int Slot(Behaviour b) => b.Slots.Fixed;
+        public static void Call(Behaviour b) => b.InvokeFixedUpdate();
+    }
+
+    private struct UpdateCallback : ICallback
+    {
+        public static int Slot(Behaviour b) => b.Slots.Update;
+        public static void Call(Behaviour b) => b.InvokeUpdate();
+    }
+
+    private struct LateCallback : ICallback
+    {
+        public static int Slot(Behaviour b) => b.Slots.Late;
+        public static void Call(Behaviour b) => b.InvokeLateUpdate();
     }
 
     private ref int SlotOf(Behaviour b)

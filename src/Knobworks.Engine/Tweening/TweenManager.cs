@@ -137,12 +137,23 @@ internal sealed partial class TweenManager : IFrameSystem
                 if (elapsed < r.Duration - EndTolerance && Unsafe.As<EngineObject>(r.Target!).IsAlive)
                 {
                     r.Elapsed = elapsed;
-                    Apply(ref r, entry.Slot, elapsed / r.Duration);
+                    if (r.Kind == TweenKind.LocalPosition & r.Axis == 0) MoveLocal(ref r, elapsed / r.Duration);
+                    else Apply(ref r, entry.Slot, elapsed / r.Duration);
                     continue;
                 }
             }
             Advance(entry.Slot, dt);
         }
+    }
+
+    /// <summary>The commonest frame of all, a local move on every axis, written without the general kind switch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveLocal(ref TweenRecord r, float progress)
+    {
+        var backward = r.LoopType == LoopType.Yoyo && (r.CompletedLoops & 1) == 1;
+        var e = Easing.Evaluate(r.Ease, backward ? 1f - progress : progress);
+        // A local move's target is a transform by construction (only DoLocalMove makes one).
+        Unsafe.As<Transform>(r.Target!).LocalPosition = Lerp3(r, e);
     }
 
     /// <summary>A target, getter or setter threw: the tween is dropped, with the reason in the log.</summary>
