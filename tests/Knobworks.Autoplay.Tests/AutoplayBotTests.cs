@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Knobworks.Content.Scenes;
-using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Controls.TouchInput;

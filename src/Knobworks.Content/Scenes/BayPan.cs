@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
 using Knobworks.Game.Controls.Triggers;
@@ -21,6 +22,32 @@ public sealed class BayPan : Behaviour
     public List<BaseInteractableObject> firstBay = [];
 
     private float shown;
+
+    /// <summary>
+    /// Gives the scene's camera a flight through <paramref name="points"/> and the pan that sets it off once the
+    /// targets among <paramref name="firstBay"/> are met.
+    /// </summary>
+    public static BayPan Build(SceneBuilder scene, List<BaseInteractableObject> firstBay, float seconds, params CameraMover.CameraMoverPoint[] points)
+    {
+        var camera = scene.Scene.GetRootGameObjects().First(g => g.GetComponent<Camera>() is not null);
+        var mover = camera.AddComponent<CameraMover>();
+        mover.duration = seconds;
+        mover.curve = Ease.InOutSine;
+        mover.points = [.. points];
+        var pan = scene.Create<BayPan>("Bay Pan");
+        pan.mover = mover;
+        pan.firstBay = firstBay;
+        return pan;
+    }
+
+    /// <summary>A point of a flight: a node standing at <paramref name="at"/>, looking at <paramref name="lookAt"/>.</summary>
+    public static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)
+    {
+        var node = scene.Create(name);
+        node.Transform.Position = at;
+        node.Transform.LookAt(lookAt);
+        return new CameraMover.CameraMoverPoint { point = node.Transform, foV = fieldOfView };
+    }
 
     /// <summary>The flight on has been started.</summary>
     public bool HasFlown { get; private set; }

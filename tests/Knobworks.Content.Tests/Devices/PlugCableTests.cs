@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knobworks.Autoplay;
 using Knobworks.Content.Devices;
-using Knobworks.Content.Scenes;
 using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;

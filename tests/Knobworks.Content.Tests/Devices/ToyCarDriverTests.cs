@@ -3,7 +3,6 @@ using Knobworks.Autoplay;
 using Knobworks.Content.Devices;
 using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
-using Knobworks.Game.Controls.Range;
 
 namespace Knobworks.Content.Tests.Devices;
 

@@ -1,6 +1,5 @@
 using Knobworks.Autoplay;
 using Knobworks.Content.Scenes;
-using Knobworks.Content.Scenes.Household;
 using Knobworks.Engine;
 using Knobworks.Engine.Assets;
 

@@ -6,8 +6,6 @@ using Knobworks.Content.Scenes.MusicRoom;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Connectors;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Range;
-using Knobworks.Game.Controls.Toggle;
 using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Tests.Scenes;

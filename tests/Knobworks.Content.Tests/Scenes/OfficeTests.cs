@@ -5,7 +5,6 @@ using Knobworks.Content.Scenes;
 using Knobworks.Content.Scenes.Office;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Controls.Range;
 using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Tests.Scenes;

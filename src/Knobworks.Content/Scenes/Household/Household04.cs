@@ -2,7 +2,6 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Scenes.Household;
 
@@ -47,18 +46,9 @@ public static class Household04
         // Between the two: a tall plant the flight passes over.
         Furniture.Plant(scene, new Vector3(0f, 0f, WallZ - 0.4f), 1.8f, DevicePalette.Paint("Pot", "#C96F4A", 0.2f), DevicePalette.Olive, DevicePalette.Walnut);
 
-        var camera = scene.Scene.GetRootGameObjects().First(g => g.GetComponent<Camera>() is not null);
-        var mover = camera.AddComponent<CameraMover>();
-        mover.duration = FlightSeconds;
-        mover.curve = Ease.InOutSine;
-        mover.points =
-        [
-            Viewpoint(scene, "Over the Plant", new Vector3(0f, 4.3f, -7.8f), new Vector3(0f, 1.7f, WallZ - 0.3f), 38f),
-            Viewpoint(scene, "Computer Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView),
-        ];
-        var pan = scene.Create<BayPan>("Bay Pan");
-        pan.mover = mover;
-        pan.firstBay = firstBay;
+        BayPan.Build(scene, firstBay, FlightSeconds,
+            BayPan.Viewpoint(scene, "Over the Plant", new Vector3(0f, 4.3f, -7.8f), new Vector3(0f, 1.7f, WallZ - 0.3f), 38f),
+            BayPan.Viewpoint(scene, "Computer Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
     }
 
     private static List<BaseInteractableObject> HiFiCorner(SceneBuilder scene)
@@ -108,13 +98,5 @@ public static class Household04
         Furniture.Picture(scene, new Vector3(x - 0.35f, 2.05f, WallZ - 0.01f), new Vector2(1.0f, 0.66f), DevicePalette.Ebony,
             DevicePalette.Paint("Map", "#E9DDB8", 0.1f), DevicePalette.Sage, DevicePalette.Sky);
         Furniture.Mug(scene, new Vector3(x - 1.15f, Desk, WallZ - 1.2f), DevicePalette.Mustard, DevicePalette.Walnut);
-    }
-
-    private static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)
-    {
-        var node = scene.Create(name);
-        node.Transform.Position = at;
-        node.Transform.LookAt(lookAt);
-        return new CameraMover.CameraMoverPoint { point = node.Transform, foV = fieldOfView };
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Scenes.MusicRoom;
 
@@ -50,18 +49,9 @@ public static class MusicRoom03
         // Between the two: a monitor speaker on its stand, which the flight passes over.
         MonitorOnStand(scene, new Vector3(0f, 0f, WallZ - 0.5f));
 
-        var camera = scene.Scene.GetRootGameObjects().First(g => g.GetComponent<Camera>() is not null);
-        var mover = camera.AddComponent<CameraMover>();
-        mover.duration = FlightSeconds;
-        mover.curve = Ease.InOutSine;
-        mover.points =
-        [
-            Viewpoint(scene, "Over the Monitor", new Vector3(0f, 4.4f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.4f), 38f),
-            Viewpoint(scene, "Patch Bay View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView),
-        ];
-        var pan = scene.Create<BayPan>("Bay Pan");
-        pan.mover = mover;
-        pan.firstBay = firstBay;
+        BayPan.Build(scene, firstBay, FlightSeconds,
+            BayPan.Viewpoint(scene, "Over the Monitor", new Vector3(0f, 4.4f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.4f), 38f),
+            BayPan.Viewpoint(scene, "Patch Bay View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
     }
 
     /// <summary>The mixing desk: a wedge console on a desk, faders up its slope, the master knobs at its right, meters on its bridge.</summary>
@@ -152,12 +142,4 @@ public static class MusicRoom03
             MeshPart.Cylinder(0.14f, 0.02f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 1.46f, -0.2f)).WithMaterial(2),
             MeshPart.Cylinder(0.05f, 0.02f).Rotated(new Vector3(-90, 0, 0)).At(new Vector3(0, 1.74f, -0.2f)).WithMaterial(2)),
             DevicePalette.BrushedSteel, MusicRoomPalette.Tolex, DevicePalette.Slot);
-
-    private static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)
-    {
-        var node = scene.Create(name);
-        node.Transform.Position = at;
-        node.Transform.LookAt(lookAt);
-        return new CameraMover.CameraMoverPoint { point = node.Transform, foV = fieldOfView };
-    }
 }

@@ -3,7 +3,6 @@ using Knobworks.Content.Art;
 using Knobworks.Content.Devices;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Scenes.Office;
 
@@ -52,18 +51,9 @@ public static class Office02
         OfficeProps.FilingCabinet(scene, new Vector3(0f, 0f, WallZ - 0.45f), 3, OfficeProps.GreyGreen, 0.55f);
         OfficeProps.Binders(scene, new Vector3(-0.14f, 1.06f, WallZ - 0.45f), DevicePalette.Sky, DevicePalette.Tomato, DevicePalette.Olive);
 
-        var camera = scene.Scene.GetRootGameObjects().First(g => g.GetComponent<Camera>() is not null);
-        var mover = camera.AddComponent<CameraMover>();
-        mover.duration = FlightSeconds;
-        mover.curve = Ease.InOutSine;
-        mover.points =
-        [
-            Viewpoint(scene, "Along the Row", new Vector3(0f, 4.1f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.3f), 37f),
-            Viewpoint(scene, "Desktop Machine View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView),
-        ];
-        var pan = scene.Create<BayPan>("Bay Pan");
-        pan.mover = mover;
-        pan.firstBay = firstBay;
+        BayPan.Build(scene, firstBay, FlightSeconds,
+            BayPan.Viewpoint(scene, "Along the Row", new Vector3(0f, 4.1f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.3f), 37f),
+            BayPan.Viewpoint(scene, "Desktop Machine View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
     }
 
     private static List<BaseInteractableObject> TowerDesk(SceneBuilder scene)
@@ -150,13 +140,5 @@ public static class Office02
         lamp.glass = glass;
         lamp.glow = Phosphor * 0.55f;
         return lamp;
-    }
-
-    private static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)
-    {
-        var node = scene.Create(name);
-        node.Transform.Position = at;
-        node.Transform.LookAt(lookAt);
-        return new CameraMover.CameraMoverPoint { point = node.Transform, foV = fieldOfView };
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Knobworks.Content.Art;
 using Knobworks.Engine;
 using Knobworks.Game.Controls.Interactable;
-using Knobworks.Game.Presentation.Helpers;
 
 namespace Knobworks.Content.Scenes.Workshop;
 
@@ -52,18 +51,9 @@ public static class Workshop03
         WorkshopProps.HangingLamp(scene, new Vector3(LeftBay, 3.9f, WallZ - 1.2f), 1.2f);
         WorkshopProps.HangingLamp(scene, new Vector3(RightBay, 3.9f, WallZ - 1.2f), 1.2f);
 
-        var camera = scene.Scene.GetRootGameObjects().First(g => g.GetComponent<Camera>() is not null);
-        var mover = camera.AddComponent<CameraMover>();
-        mover.duration = FlightSeconds;
-        mover.curve = Ease.InOutSine;
-        mover.points =
-        [
-            Viewpoint(scene, "Over the Cabinet", new Vector3(0f, 3.8f, -7.6f), new Vector3(0f, 1.8f, WallZ - 0.3f), 38f),
-            Viewpoint(scene, "Feed Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView),
-        ];
-        var pan = scene.Create<BayPan>("Bay Pan");
-        pan.mover = mover;
-        pan.firstBay = firstBay;
+        BayPan.Build(scene, firstBay, FlightSeconds,
+            BayPan.Viewpoint(scene, "Over the Cabinet", new Vector3(0f, 3.8f, -7.6f), new Vector3(0f, 1.8f, WallZ - 0.3f), 38f),
+            BayPan.Viewpoint(scene, "Feed Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
     }
 
     /// <summary>A long console along the wall whose sloping face rises from the desk; returns the point on the face at <paramref name="x"/>.</summary>
@@ -128,13 +118,5 @@ public static class Workshop03
         Devices.Tumbler(scene, null, new Vector3(x + 0.05f, 2.4f, z), Devices.OnWall, WorkshopProps.SafetyYellow, name: "Line A Switch");
         Devices.Tumbler(scene, null, new Vector3(x + 0.62f, 2.4f, z), Devices.OnWall, WorkshopProps.SafetyYellow, name: "Line B Switch");
         Devices.Counter(scene, null, new Vector3(x - 0.55f, 2.02f, z), Devices.OnWall, WorkshopProps.Gunmetal, "Shift Counter");
-    }
-
-    private static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)
-    {
-        var node = scene.Create(name);
-        node.Transform.Position = at;
-        node.Transform.LookAt(lookAt);
-        return new CameraMover.CameraMoverPoint { point = node.Transform, foV = fieldOfView };
     }
 }
