@@ -88,8 +88,9 @@ internal static class StartupBenchmarks
     /// </summary>
     private static double Measure(string dll, string[] args, string? marker, Action<string>? seenLine = null)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
+        var launcher = SelfContainedLauncher(dll);
+        var start = new ProcessStartInfo(launcher ?? DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launcher is null) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         var seen = new TaskCompletionSource<double>();
         var sw = Stopwatch.StartNew();
@@ -116,6 +117,18 @@ internal static class StartupBenchmarks
         p.WaitForExit();
         if (!seen.Task.IsCompleted) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} never presented a frame (exit {p.ExitCode}).");
         return seen.Task.Result;
+    }
+
+    /// <summary>
+    /// The program beside <paramref name="dll"/> when its folder carries its own .NET runtime (the published build):
+    /// such a build runs only that way, as a player starts it. Null for a build that runs on the installed runtime.
+    /// </summary>
+    private static string? SelfContainedLauncher(string dll)
+    {
+        var folder = Path.GetDirectoryName(dll)!;
+        var runtime = OperatingSystem.IsWindows() ? "coreclr.dll" : OperatingSystem.IsMacOS() ? "libcoreclr.dylib" : "libcoreclr.so";
+        var program = Path.Combine(folder, Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        return File.Exists(Path.Combine(folder, runtime)) && File.Exists(program) ? program : null;
     }
 
     internal static string DotnetHost() =>

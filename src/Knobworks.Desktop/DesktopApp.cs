@@ -31,6 +31,7 @@ internal static class DesktopApp
             BuildList = GameScenes.BuildList,
             Seed = options.Seed,
             DataDir = dataDir,
+            OpenPrefsInBackground = true, // overlaps opening SQLite with the rest of start-up
             Backends = backends,
             Http = new HttpOptions { Offline = options.Offline },
             CaptureLog = false,

@@ -25,6 +25,12 @@ public sealed record EngineHostOptions
     /// <summary>Where prefs.db and logs/ go; null keeps prefs in memory and writes no log file.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// Open prefs.db on a worker thread while the run starts; the first prefs call waits for it. What opening
+    /// logs (a damaged file moved aside, a locked one) still goes to this run's log, only later.
+    /// </summary>
+    public bool OpenPrefsInBackground { get; init; }
+
     /// <summary>Where configuration assets are read from; null reads the Resources folder beside the program.</summary>
     public IAssetSource? Assets { get; init; }
 

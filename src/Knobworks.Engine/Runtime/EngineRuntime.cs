@@ -59,7 +59,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new RandomSource(options.Seed);
         App = new ApplicationState(options, RequestQuit);
         App.Configure(dataDir ?? Path.Combine(Path.GetTempPath(), options.DataFolderName.ToLowerInvariant() + "-headless"));
-        openedStore = dataDir is null ? new MemoryPrefsStore() : PrefsStores.Open(Path.Combine(dataDir, "prefs.db"));
+        openedStore = dataDir is null ? new MemoryPrefsStore() : OpenStore(Path.Combine(dataDir, "prefs.db"), options.OpenPrefsInBackground);
         Storage = openedStore;
         Assets = new AssetCache(options.Assets);
         Sprites = new SpriteRegistry();
@@ -111,6 +111,10 @@ public sealed partial class EngineRuntime : IDisposable
 
         RaiseStarted();
     }
+
+    // After the log sinks exist: the worker's lines (a damaged file moved aside, a locked one) reach this run's log.
+    private static IPrefsStore OpenStore(string path, bool inBackground) =>
+        inBackground ? new PendingPrefsStore(() => PrefsStores.Open(path)) : PrefsStores.Open(path);
 
     /// <summary>The runtime current on this thread.</summary>
     public static EngineRuntime Current =>
