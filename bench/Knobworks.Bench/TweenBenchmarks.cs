@@ -69,6 +69,9 @@ public class TweenBenchmarks
             targets[i].DoLocalMove(to, Duration).SetLoops(-1, LoopType.Yoyo);
         }
         tweens = Tweens.Manager;
+        // The frame streams through the hot records: one cache line each at most.
+        BenchHost.Require(System.Runtime.CompilerServices.Unsafe.SizeOf<TweenRecord>() <= 64,
+            $"a hot tween record is {System.Runtime.CompilerServices.Unsafe.SizeOf<TweenRecord>()} bytes, more than a cache line");
         host.Step(3);
         BenchHost.Require(tweens.ActiveCount == Active, $"{tweens.ActiveCount} active tweens instead of {Active}");
         BenchHost.Require(targets[Active - 1].LocalPosition != Vector3.Zero, "the tweens did not move their targets");

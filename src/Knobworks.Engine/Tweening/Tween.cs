@@ -44,7 +44,7 @@ public readonly struct Tween : IEquatable<Tween>
     public float Elapsed => IsActive ? manager!.Record(slot).Elapsed : 0f;
 
     /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops => IsActive ? manager!.Record(slot).CompletedLoops : 0;
+    public int CompletedLoops => IsActive ? manager!.Timing(slot).CompletedLoops : 0;
 
     /// <summary>The easing curve; the default is <see cref="Tweens.DefaultEase"/> (out-quad), shakes default to linear.</summary>
     public Tween SetEase(Ease ease)
@@ -56,7 +56,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Waits this many seconds before starting; the start value is read when the wait ends.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (IsActive && !manager!.Record(slot).Started) manager.Record(slot).Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        if (IsActive && !manager!.Record(slot).Started) manager.Timing(slot).Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
         return this;
     }
 
@@ -64,9 +64,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         if (!IsActive) return this;
-        ref var r = ref manager!.Record(slot);
-        r.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        r.LoopType = loopType;
+        manager!.SetLoops(slot, loops, loopType);
         return this;
     }
 
@@ -80,7 +78,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Treats the end value as an offset from the start value (for moves, scales, colours and numbers).</summary>
     public Tween SetRelative(bool relative = true)
     {
-        if (IsActive && !manager!.Record(slot).Started) manager.Record(slot).Relative = relative;
+        if (IsActive && !manager!.Record(slot).Started) manager.Timing(slot).Relative = relative;
         return this;
     }
 

@@ -9,13 +9,14 @@ internal sealed partial class TweenManager
     private void Capture(int slot)
     {
         ref var r = ref records[slot];
+        var relative = timings[slot].Relative;
         switch (r.Kind)
         {
-            case TweenKind.Position: CaptureVector(ref r, ((Transform)r.Target!).Position); break;
-            case TweenKind.LocalPosition: CaptureVector(ref r, ((Transform)r.Target!).LocalPosition); break;
-            case TweenKind.Scale: CaptureVector(ref r, ((Transform)r.Target!).LocalScale); break;
-            case TweenKind.Rotation: CaptureEuler(ref r, ((Transform)r.Target!).EulerAngles); break;
-            case TweenKind.LocalRotation: CaptureEuler(ref r, ((Transform)r.Target!).LocalEulerAngles); break;
+            case TweenKind.Position: CaptureVector(ref r, ((Transform)r.Target!).Position, relative); break;
+            case TweenKind.LocalPosition: CaptureVector(ref r, ((Transform)r.Target!).LocalPosition, relative); break;
+            case TweenKind.Scale: CaptureVector(ref r, ((Transform)r.Target!).LocalScale, relative); break;
+            case TweenKind.Rotation: CaptureEuler(ref r, ((Transform)r.Target!).EulerAngles, relative); break;
+            case TweenKind.LocalRotation: CaptureEuler(ref r, ((Transform)r.Target!).LocalEulerAngles, relative); break;
             case TweenKind.RotationQuaternion: r.From = ToVector4(((Transform)r.Target!).Rotation); break;
             case TweenKind.LocalRotationQuaternion: r.From = ToVector4(((Transform)r.Target!).LocalRotation); break;
             case TweenKind.BlendableRotate:
@@ -30,50 +31,50 @@ internal sealed partial class TweenManager
                 StartShake(ref r, ref extras[slot], default);
                 r.From = ToVector4(((Transform)r.Target!).LocalRotation);
                 break;
-            case TweenKind.Color: CaptureColor(ref r, ((IColorTarget)r.Target!).Color); break;
-            case TweenKind.MaterialColor: CaptureColor(ref r, ((Material)r.Target!).GetColor(extras[slot].Property!)); break;
-            case TweenKind.Fill: CaptureFloat(ref r, ((IFillTarget)r.Target!).FillAmount); break;
-            case TweenKind.FieldOfView: CaptureFloat(ref r, ((IFieldOfViewTarget)r.Target!).FieldOfView); break;
+            case TweenKind.Color: CaptureColor(ref r, ((IColorTarget)r.Target!).Color, relative); break;
+            case TweenKind.MaterialColor: CaptureColor(ref r, ((Material)r.Target!).GetColor(extras[slot].Property!), relative); break;
+            case TweenKind.Fill: CaptureFloat(ref r, ((IFillTarget)r.Target!).FillAmount, relative); break;
+            case TweenKind.FieldOfView: CaptureFloat(ref r, ((IFieldOfViewTarget)r.Target!).FieldOfView, relative); break;
             // Getters are user code that may grow the pool: read first, then take the record again.
             case TweenKind.Float:
             {
                 var v = ((Func<float>)r.Target!)();
-                CaptureFloat(ref records[slot], v);
+                CaptureFloat(ref records[slot], v, relative);
                 break;
             }
             case TweenKind.Vector3:
             {
                 var v = ((Func<Vector3>)r.Target!)();
-                CaptureVector(ref records[slot], v);
+                CaptureVector(ref records[slot], v, relative);
                 break;
             }
             case TweenKind.ColorValue:
             {
                 var v = ((Func<Color>)r.Target!)();
-                CaptureColor(ref records[slot], v);
+                CaptureColor(ref records[slot], v, relative);
                 break;
             }
         }
     }
 
-    private static void CaptureVector(ref TweenRecord r, Vector3 current)
+    private static void CaptureVector(ref TweenRecord r, Vector3 current, bool relative)
     {
         if (r.Axis != 0)
         {
             // Single-axis moves keep the scalar in x and leave the other axes to whoever else moves them.
             var c = Component(current, r.Axis);
             r.From = new Vector4(c, 0f, 0f, 0f);
-            if (r.Relative) r.To.X += c;
+            if (relative) r.To.X += c;
             return;
         }
         r.From = new Vector4(current, 0f);
-        if (r.Relative) r.To += r.From;
+        if (relative) r.To += r.From;
     }
 
-    private static void CaptureEuler(ref TweenRecord r, Vector3 current)
+    private static void CaptureEuler(ref TweenRecord r, Vector3 current, bool relative)
     {
         r.From = new Vector4(current, 0f);
-        if (r.Relative)
+        if (relative)
         {
             r.To += r.From;
             return;
@@ -86,23 +87,22 @@ internal sealed partial class TweenManager
             0f);
     }
 
-    private static void CaptureColor(ref TweenRecord r, Color current)
+    private static void CaptureColor(ref TweenRecord r, Color current, bool relative)
     {
         r.From = current.ToVector4();
-        if (r.Relative) r.To += r.From;
+        if (relative) r.To += r.From;
     }
 
-    private static void CaptureFloat(ref TweenRecord r, float current)
+    private static void CaptureFloat(ref TweenRecord r, float current, bool relative)
     {
         r.From = new Vector4(current, 0f, 0f, 0f);
-        if (r.Relative) r.To.X += current;
+        if (relative) r.To.X += current;
     }
 
     /// <remarks>Generic setters are user code that may grow the pool; <paramref name="r"/> is not touched after them.</remarks>
     private void Apply(ref TweenRecord r, int slot, float progress)
     {
-        var backward = r.LoopType == LoopType.Yoyo && (r.CompletedLoops & 1) == 1;
-        var e = Easing.Evaluate(r.Ease, backward ? 1f - progress : progress);
+        var e = Easing.Evaluate(r.Ease, r.Backward ? 1f - progress : progress);
         switch (r.Kind)
         {
             case TweenKind.LocalPosition:
@@ -175,9 +175,10 @@ internal sealed partial class TweenManager
         ref var r = ref records[slot];
         if (IsBlendable(r.Kind))
         {
-            var forward = r.LoopType == LoopType.Restart || (r.CompletedLoops & 1) == 0;
+            ref var timing = ref timings[slot];
+            var forward = timing.LoopType == LoopType.Restart || (timing.CompletedLoops & 1) == 0;
             ApplyBlendable(ref r, forward ? 1f : 0f);
-            if (r.LoopType == LoopType.Restart) r.From = Vector4.Zero;
+            if (timing.LoopType == LoopType.Restart) r.From = Vector4.Zero;
         }
         else if (IsShake(r.Kind))
         {

@@ -15,11 +15,14 @@ internal sealed partial class TweenManager : IFrameSystem
 
     private TweenRecord[] records = new TweenRecord[64];
     private TweenExtra[] extras = new TweenExtra[64];
+    private TweenTiming[] timings = new TweenTiming[64];
     private int[] free = new int[64];
     private int freeCount;
     private int used;
     private Entry[] order = new Entry[64];
     private int orderCount;
+    /// <summary>Entries of the run order whose tween ended since the last <see cref="Compact"/>.</summary>
+    private int stale;
     private int walking;
     private uint seedCounter = 0x9E3779B9u;
 
@@ -33,6 +36,23 @@ internal sealed partial class TweenManager : IFrameSystem
     public int ActiveCount { get; private set; }
 
     internal ref TweenRecord Record(int slot) => ref records[slot];
+
+    internal ref TweenTiming Timing(int slot) => ref timings[slot];
+
+    internal void SetLoops(int slot, int loops, LoopType loopType)
+    {
+        ref var t = ref timings[slot];
+        t.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        t.LoopType = loopType;
+        SyncDirection(slot);
+    }
+
+    /// <summary>Keeps the hot record's yoyo direction in step with the loop count.</summary>
+    private void SyncDirection(int slot)
+    {
+        ref var t = ref timings[slot];
+        records[slot].Backward = t.LoopType == LoopType.Yoyo && (t.CompletedLoops & 1) == 1;
+    }
 
     /// <summary>The cold part of a tween, for setting it up; marks the tween as having one worth reading.</summary>
     internal ref TweenExtra Extra(int slot)
@@ -58,6 +78,7 @@ internal sealed partial class TweenManager : IFrameSystem
             {
                 Array.Resize(ref records, records.Length * 2);
                 Array.Resize(ref extras, records.Length);
+                Array.Resize(ref timings, records.Length);
                 Array.Resize(ref free, records.Length);
             }
             slot = used++;
@@ -72,7 +93,7 @@ internal sealed partial class TweenManager : IFrameSystem
         r.Target = target;
         r.TargetIsObject = target is EngineObject;
         r.Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
-        r.Loops = 1;
+        timings[slot] = new TweenTiming { Loops = 1 };
         r.Ease = IsShake(kind) ? Ease.Linear : DefaultEase;
         ActiveCount++;
 
@@ -119,16 +140,20 @@ internal sealed partial class TweenManager : IFrameSystem
         {
             walking--;
         }
-        if (walking == 0) Compact();
+        // A frame where no tween ended has nothing to drop: skip the second pass over every record.
+        if (walking == 0 && stale > 0) Compact();
     }
 
-    private void Walk(ref int i, int n, float scaled, float unscaled)
+    private void Walk(ref int cursor, int n, float scaled, float unscaled)
     {
-        for (; i < n; i++)
+        // The index lives in a register; the caller's copy is brought up to date before anything that may throw.
+        var entries = order;
+        for (var i = cursor; i < n; i++)
         {
-            var entry = order[i];
+            var entry = entries[i];
             ref var r = ref records[entry.Slot];
-            if (!r.InUse || r.Generation != entry.Generation) continue;
+            // A freed record always moved on to a newer generation, so a match alone says the tween is live.
+            if (r.Generation != entry.Generation) continue;
             var dt = r.Unscaled ? unscaled : scaled;
             // The common frame of a running tween of a scene object with no callbacks, inside a loop: set the value, done.
             if (r.Started & !r.Paused & !r.HasExtras & r.TargetIsObject)
@@ -137,21 +162,32 @@ internal sealed partial class TweenManager : IFrameSystem
                 if (elapsed < r.Duration - EndTolerance && Unsafe.As<EngineObject>(r.Target!).IsAlive)
                 {
                     r.Elapsed = elapsed;
-                    if (r.Kind == TweenKind.LocalPosition & r.Axis == 0) MoveLocal(ref r, elapsed / r.Duration);
-                    else Apply(ref r, entry.Slot, elapsed / r.Duration);
+                    if (r.Kind == TweenKind.LocalPosition & r.Axis == 0)
+                    {
+                        MoveLocal(ref r, elapsed / r.Duration);
+                        continue;
+                    }
+                    cursor = i;
+                    Apply(ref r, entry.Slot, elapsed / r.Duration);
+                    entries = order;
                     continue;
                 }
             }
+            cursor = i;
             Advance(entry.Slot, dt);
+            // Callbacks may have started tweens and grown the run order.
+            entries = order;
         }
+        cursor = n;
     }
 
     /// <summary>The commonest frame of all, a local move on every axis, written without the general kind switch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MoveLocal(ref TweenRecord r, float progress)
     {
-        var backward = r.LoopType == LoopType.Yoyo && (r.CompletedLoops & 1) == 1;
-        var e = Easing.Evaluate(r.Ease, backward ? 1f - progress : progress);
+        // Here 0 ≤ progress < 1, where the default out-quad curve is exactly this; any other curve goes through the switch.
+        var p = r.Backward ? 1f - progress : progress;
+        var e = r.Ease == Ease.OutQuad ? p * (2f - p) : Easing.Evaluate(r.Ease, p);
         // A local move's target is a transform by construction (only DoLocalMove makes one).
         Unsafe.As<Transform>(r.Target!).LocalPosition = Lerp3(r, e);
     }
@@ -175,12 +211,13 @@ internal sealed partial class TweenManager : IFrameSystem
 
         if (!r.Started)
         {
-            if (r.Delay > 0f)
+            ref var timing = ref timings[slot];
+            if (timing.Delay > 0f)
             {
-                r.Delay -= dt;
-                if (r.Delay > 0f) return;
-                dt = -r.Delay;
-                r.Delay = 0f;
+                timing.Delay -= dt;
+                if (timing.Delay > 0f) return;
+                dt = -timing.Delay;
+                timing.Delay = 0f;
             }
             Capture(slot);
             r = ref records[slot];
@@ -200,14 +237,16 @@ internal sealed partial class TweenManager : IFrameSystem
             while (r.Elapsed >= r.Duration - EndTolerance)
             {
                 loopsEnded++;
-                if (r.Loops >= 0 && r.CompletedLoops + 1 >= r.Loops)
+                ref var timing = ref timings[slot];
+                if (timing.Loops >= 0 && timing.CompletedLoops + 1 >= timing.Loops)
                 {
                     finished = true;
                     break;
                 }
                 EndLoop(slot);
                 r.Elapsed -= r.Duration;
-                r.CompletedLoops++;
+                timing.CompletedLoops++;
+                SyncDirection(slot);
             }
         }
 
@@ -297,7 +336,12 @@ internal sealed partial class TweenManager : IFrameSystem
             r = ref records[slot];
             r.Started = true;
         }
-        if (r.Loops > 0) r.CompletedLoops = r.Loops - 1;
+        ref var timing = ref timings[slot];
+        if (timing.Loops > 0)
+        {
+            timing.CompletedLoops = timing.Loops - 1;
+            SyncDirection(slot);
+        }
         Action? updated = null, stepCompleted = null, completed = null;
         if (r.HasExtras)
         {
@@ -342,7 +386,7 @@ internal sealed partial class TweenManager : IFrameSystem
         {
             walking--;
         }
-        if (walking == 0) Compact();
+        if (walking == 0 && stale > 0) Compact();
         return killed;
     }
 
@@ -366,6 +410,7 @@ internal sealed partial class TweenManager : IFrameSystem
         r.Generation = next;
         free[freeCount++] = slot;
         ActiveCount--;
+        stale++;
     }
 
     /// <summary>Drops the entries of ended tweens from the run order, keeping the others' order.</summary>
@@ -380,5 +425,6 @@ internal sealed partial class TweenManager : IFrameSystem
         }
         Array.Clear(order, w, orderCount - w);
         orderCount = w;
+        stale = 0;
     }
 }

@@ -29,37 +29,44 @@ internal enum TweenKind : byte
 }
 
 /// <summary>
-/// The part of a pooled tween that every frame reads: small, so ten thousand of them stream through the cache.
+/// The part of a pooled tween that every frame reads: 64 bytes, so ten thousand of them stream through the cache.
 /// Plain data, so starting a tween after warm-up allocates nothing.
 /// </summary>
 internal struct TweenRecord
 {
+    /// <summary>A transform, colour/fill/field-of-view target, material, or the getter of a generic tween.</summary>
+    public object? Target;
+    /// <summary>Start value (vectors in xyz, colours and quaternions in xyzw); for blendables the amount applied so far, for shakes the rest pose.</summary>
+    public Vector4 From;
+    /// <summary>End value; for blendables the whole amount, for shakes the strength per axis.</summary>
+    public Vector4 To;
+    public float Elapsed;
+    public float Duration;
     public int Generation;
     public bool InUse;
     public bool Started;
     public bool Unscaled;
     public bool Paused;
-    public bool Relative;
     /// <summary>The target is a scene object or component: the tween ends silently once it is destroyed.</summary>
     public bool TargetIsObject;
     /// <summary>Some callback or a separate owner lives in the tween's <see cref="TweenExtra"/>.</summary>
     public bool HasExtras;
+    /// <summary>A yoyo on an odd loop: the value runs from the end back to the start.</summary>
+    public bool Backward;
     public TweenKind Kind;
     /// <summary>0 for all three axes, 1–3 for x, y or z alone.</summary>
     public byte Axis;
     public Ease Ease;
-    public LoopType LoopType;
+}
+
+/// <summary>The part of a pooled tween read only when it starts and at the end of a loop: delay and loop count.</summary>
+internal struct TweenTiming
+{
+    public float Delay;
     public int Loops;
     public int CompletedLoops;
-    public float Duration;
-    public float Delay;
-    public float Elapsed;
-    /// <summary>Start value (vectors in xyz, colours and quaternions in xyzw); for blendables the amount applied so far, for shakes the rest pose.</summary>
-    public Vector4 From;
-    /// <summary>End value; for blendables the whole amount, for shakes the strength per axis.</summary>
-    public Vector4 To;
-    /// <summary>A transform, colour/fill/field-of-view target, material, or the getter of a generic tween.</summary>
-    public object? Target;
+    public LoopType LoopType;
+    public bool Relative;
 }
 
 /// <summary>The rarely read part of a pooled tween: callbacks, kill key, owner, setter and shake state.</summary>
