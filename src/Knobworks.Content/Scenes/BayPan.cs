@@ -16,6 +16,10 @@ public sealed class BayPan : Behaviour
     /// <summary>Seconds the room's first part is shown before an empty part flies on.</summary>
     public const float FirstLook = 1.5f;
 
+    /// <summary>The middles of a two-part room's halves, one screen width apart (the rooms lay their parts out around them).</summary>
+    public const float LeftBay = -1.8f;
+    public const float RightBay = 1.8f;
+
     public CameraMover? mover;
 
     /// <summary>The controls of the part in view at the start.</summary>
@@ -39,6 +43,10 @@ public sealed class BayPan : Behaviour
         pan.firstBay = firstBay;
         return pan;
     }
+
+    /// <summary>A point of a flight that shows the room as <paramref name="view"/> does.</summary>
+    public static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, LevelView view) =>
+        Viewpoint(scene, name, view.Camera, view.LookAt, view.FieldOfView);
 
     /// <summary>A point of a flight: a node standing at <paramref name="at"/>, looking at <paramref name="lookAt"/>.</summary>
     public static CameraMover.CameraMoverPoint Viewpoint(SceneBuilder scene, string name, Vector3 at, Vector3 lookAt, float fieldOfView)

@@ -20,14 +20,10 @@ public static class Household04
     private const float WallZ = 0.5f;
     private const float Desk = 0.9f;
 
-    /// <summary>The middles of the room's two parts, one screen width apart.</summary>
-    public const float LeftBay = -1.8f;
-    public const float RightBay = 1.8f;
-
     /// <summary>Seconds of the flight across.</summary>
     public const float FlightSeconds = 1.8f;
 
-    public static readonly LevelView View = BayView(LeftBay);
+    public static readonly LevelView View = BayView(BayPan.LeftBay);
 
     private static LevelView BayView(float x) => new(new Vector3(x, 3.7f, -7.0f), new Vector3(x, 1.82f, WallZ - 0.3f), 32f,
         Color.Hex("#E4D6C6"), Color.Hex("#B9C6DA"));
@@ -48,12 +44,12 @@ public static class Household04
 
         BayPan.Build(scene, firstBay, FlightSeconds,
             BayPan.Viewpoint(scene, "Over the Plant", new Vector3(0f, 4.3f, -7.8f), new Vector3(0f, 1.7f, WallZ - 0.3f), 38f),
-            BayPan.Viewpoint(scene, "Computer Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
+            BayPan.Viewpoint(scene, "Computer Desk View", BayView(BayPan.RightBay)));
     }
 
     private static List<BaseInteractableObject> HiFiCorner(SceneBuilder scene)
     {
-        const float x = LeftBay;
+        const float x = BayPan.LeftBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.75f), 2.8f, 1.4f, Desk, DevicePalette.Walnut, DevicePalette.Brass);
         Devices.Surface(scene, "Hi-Fi Desk Surface", new Vector3(x, Desk - 0.04f, WallZ - 0.75f), new Vector3(2.8f, 0.08f, 1.4f));
         var light = Devices.Tumbler(scene, null, new Vector3(x - 0.92f, 1.72f, WallZ), Devices.OnWall, DevicePalette.Ivory, name: "Light Switch");
@@ -74,7 +70,7 @@ public static class Household04
 
     private static void ComputerDesk(SceneBuilder scene)
     {
-        const float x = RightBay;
+        const float x = BayPan.RightBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.75f), 2.8f, 1.4f, Desk, DevicePalette.Oak, DevicePalette.Bakelite);
         Devices.Surface(scene, "Computer Desk Surface", new Vector3(x, Desk - 0.04f, WallZ - 0.75f), new Vector3(2.8f, 0.08f, 1.4f));
 

@@ -19,17 +19,13 @@ public static class MusicRoom03
     private const float WallZ = 0.5f;
     private const float Desk = 0.9f;
 
-    /// <summary>The middles of the room's two parts, one screen width apart.</summary>
-    public const float LeftBay = -1.8f;
-    public const float RightBay = 1.8f;
-
     /// <summary>Seconds of the flight across.</summary>
     public const float FlightSeconds = 1.8f;
 
     /// <summary>The sockets the two lines count in.</summary>
     public const int MicSocket = 3, SynthSocket = 6;
 
-    public static readonly LevelView View = BayView(LeftBay);
+    public static readonly LevelView View = BayView(BayPan.LeftBay);
 
     private static LevelView BayView(float x) => new(new Vector3(x, 3.9f, -6.9f), new Vector3(x, 1.75f, WallZ - 0.4f), 32f,
         Color.Hex("#2A2450"), Color.Hex("#5C2C4A"));
@@ -42,7 +38,7 @@ public static class MusicRoom03
             DevicePalette.Paint("Plum Stripe", "#43284B", 0.1f), DevicePalette.Paint("Dark Skirting", "#1E1824", 0.3f));
         Furniture.Floor(scene, 0f, WallZ, 9f, 5f, DevicePalette.Paint("Studio Carpet", "#2F2B3F", 0.05f), DevicePalette.Paint("Carpet Seam", "#29253A", 0.05f));
         Devices.Surface(scene, "Floor Surface", new Vector3(0f, -0.05f, WallZ - 2.5f), new Vector3(9f, 0.1f, 5f));
-        MusicRoomProps.FoamPanel(scene, new Vector3(LeftBay, 2.75f, WallZ - 0.01f), 6, 2, 0.36f, MusicRoomPalette.Foam);
+        MusicRoomProps.FoamPanel(scene, new Vector3(BayPan.LeftBay, 2.75f, WallZ - 0.01f), 6, 2, 0.36f, MusicRoomPalette.Foam);
 
         var firstBay = MixingDesk(scene);
         PatchBay(scene);
@@ -51,13 +47,13 @@ public static class MusicRoom03
 
         BayPan.Build(scene, firstBay, FlightSeconds,
             BayPan.Viewpoint(scene, "Over the Monitor", new Vector3(0f, 4.4f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.4f), 38f),
-            BayPan.Viewpoint(scene, "Patch Bay View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
+            BayPan.Viewpoint(scene, "Patch Bay View", BayView(BayPan.RightBay)));
     }
 
     /// <summary>The mixing desk: a wedge console on a desk, faders up its slope, the master knobs at its right, meters on its bridge.</summary>
     private static List<BaseInteractableObject> MixingDesk(SceneBuilder scene)
     {
-        const float x = LeftBay;
+        const float x = BayPan.LeftBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.8f), 2.6f, 1.4f, Desk, MusicRoomPalette.Rosewood, DevicePalette.Chrome);
         var consoleAt = new Vector3(x, Desk, WallZ - 0.95f);
         Furniture.Solid(scene, "Console", null, consoleAt, new Mesh("Console",
@@ -87,7 +83,7 @@ public static class MusicRoom03
     /// <summary>The patch bay: a rack on a desk with two rows of jack sockets and its power switch, two loose lines on the desk.</summary>
     private static void PatchBay(SceneBuilder scene)
     {
-        const float x = RightBay;
+        const float x = BayPan.RightBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.8f), 2.6f, 1.4f, Desk, MusicRoomPalette.Rosewood, DevicePalette.Chrome);
         Devices.Surface(scene, "Patch Desk Surface", new Vector3(x, Desk - 0.04f, WallZ - 0.8f), new Vector3(2.6f, 0.08f, 1.4f));
 

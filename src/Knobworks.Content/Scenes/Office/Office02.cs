@@ -22,17 +22,13 @@ public static class Office02
     private const float WallZ = 0.5f;
     private const float Desk = 0.9f;
 
-    /// <summary>The middles of the room's two parts, one screen width apart.</summary>
-    public const float LeftBay = -1.8f;
-    public const float RightBay = 1.8f;
-
     /// <summary>Seconds of the flight along the row.</summary>
     public const float FlightSeconds = 2f;
 
     /// <summary>The green of a switched-on screen.</summary>
     public static readonly Color Phosphor = Color.Hex("#5DFF9A");
 
-    public static readonly LevelView View = BayView(LeftBay);
+    public static readonly LevelView View = BayView(BayPan.LeftBay);
 
     private static LevelView BayView(float x) => new(new Vector3(x, 3.6f, -7.1f), new Vector3(x, 1.8f, WallZ - 0.3f), 32f,
         Color.Hex("#DCE5EA"), Color.Hex("#AEBBC6"));
@@ -53,12 +49,12 @@ public static class Office02
 
         BayPan.Build(scene, firstBay, FlightSeconds,
             BayPan.Viewpoint(scene, "Along the Row", new Vector3(0f, 4.1f, -7.7f), new Vector3(0f, 1.7f, WallZ - 0.3f), 37f),
-            BayPan.Viewpoint(scene, "Desktop Machine View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
+            BayPan.Viewpoint(scene, "Desktop Machine View", BayView(BayPan.RightBay)));
     }
 
     private static List<BaseInteractableObject> TowerDesk(SceneBuilder scene)
     {
-        const float x = LeftBay;
+        const float x = BayPan.LeftBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.75f), 2.9f, 1.4f, Desk, OfficeProps.Laminate, DevicePalette.Chrome);
         Devices.Surface(scene, "Tower Desk Surface", new Vector3(x, Desk - 0.04f, WallZ - 0.75f), new Vector3(2.9f, 0.08f, 1.4f));
         var lights = Devices.Tumbler(scene, null, new Vector3(x - 0.82f, 2.42f, WallZ), Devices.OnWall, OfficeProps.Beige, name: "Light Switch");
@@ -88,7 +84,7 @@ public static class Office02
 
     private static void DesktopDesk(SceneBuilder scene)
     {
-        const float x = RightBay;
+        const float x = BayPan.RightBay;
         Furniture.Desk(scene, new Vector3(x, Desk, WallZ - 0.75f), 2.9f, 1.4f, Desk, OfficeProps.Laminate, DevicePalette.Chrome);
         Devices.Surface(scene, "Desktop Desk Surface", new Vector3(x, Desk - 0.04f, WallZ - 0.75f), new Vector3(2.9f, 0.08f, 1.4f));
 

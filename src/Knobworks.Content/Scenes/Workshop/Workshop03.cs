@@ -20,14 +20,10 @@ public static class Workshop03
     private const float WallZ = 0.5f;
     private const float Desk = 0.95f;
 
-    /// <summary>The middles of the room's two parts, one screen width apart.</summary>
-    public const float LeftBay = -1.8f;
-    public const float RightBay = 1.8f;
-
     /// <summary>Seconds of the flight along the room.</summary>
     public const float FlightSeconds = 1.8f;
 
-    public static readonly LevelView View = BayView(LeftBay);
+    public static readonly LevelView View = BayView(BayPan.LeftBay);
 
     private static LevelView BayView(float x) => new(new Vector3(x, 3.3f, -6.9f), new Vector3(x, 1.85f, WallZ - 0.3f), 32f,
         Color.Hex("#DCE3EA"), Color.Hex("#9FAFC0"));
@@ -48,12 +44,12 @@ public static class Workshop03
         // Between the two: a cabinet of relays and a hazard band over it.
         WorkshopProps.Locker(scene, new Vector3(0f, 0f, WallZ - 0.5f), 0.8f, 2.2f, WorkshopProps.MachineGrey);
         WorkshopProps.HazardBand(scene, new Vector3(0f, 2.5f, WallZ - 0.01f), 0.9f, 0.16f);
-        WorkshopProps.HangingLamp(scene, new Vector3(LeftBay, 3.9f, WallZ - 1.2f), 1.2f);
-        WorkshopProps.HangingLamp(scene, new Vector3(RightBay, 3.9f, WallZ - 1.2f), 1.2f);
+        WorkshopProps.HangingLamp(scene, new Vector3(BayPan.LeftBay, 3.9f, WallZ - 1.2f), 1.2f);
+        WorkshopProps.HangingLamp(scene, new Vector3(BayPan.RightBay, 3.9f, WallZ - 1.2f), 1.2f);
 
         BayPan.Build(scene, firstBay, FlightSeconds,
             BayPan.Viewpoint(scene, "Over the Cabinet", new Vector3(0f, 3.8f, -7.6f), new Vector3(0f, 1.8f, WallZ - 0.3f), 38f),
-            BayPan.Viewpoint(scene, "Feed Desk View", BayView(RightBay).Camera, BayView(RightBay).LookAt, BayView(RightBay).FieldOfView));
+            BayPan.Viewpoint(scene, "Feed Desk View", BayView(BayPan.RightBay)));
     }
 
     /// <summary>A long console along the wall whose sloping face rises from the desk; returns the point on the face at <paramref name="x"/>.</summary>
@@ -82,7 +78,7 @@ public static class Workshop03
 
     private static List<BaseInteractableObject> TurbineDesk(SceneBuilder scene)
     {
-        const float x = LeftBay;
+        const float x = BayPan.LeftBay;
         var face = Console(scene, x, 2.3f, WorkshopProps.MachineGreen);
         var feedPump = Devices.Knob(scene, null, face + new Vector3(-0.7f, 0, 0), Slope, WorkshopProps.Gunmetal, 0.13f, name: "Feed Pump");
         var coolant = Devices.Slider(scene, null, face + new Vector3(0f, 0, 0), Slope, WorkshopProps.SafetyYellow, 0.45f, 0f, "Coolant Flow");
@@ -98,7 +94,7 @@ public static class Workshop03
 
     private static void FeedDesk(SceneBuilder scene)
     {
-        const float x = RightBay;
+        const float x = BayPan.RightBay;
         var face = Console(scene, x, 2.3f, WorkshopProps.SteelBlue);
         var feed = Devices.Slider(scene, null, face + new Vector3(-0.55f, 0, 0), Slope, WorkshopProps.SignalRed, 0.45f, 0f, "Boiler Feed");
         // A dark monitor on the console's right, showing the plant's schematic in green lines.
