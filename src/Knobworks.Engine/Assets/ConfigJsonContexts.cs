@@ -16,10 +16,15 @@ public sealed class ConfigJsonContextAttribute(Type contextType) : Attribute
 }
 
 /// <summary>
-/// Finds type metadata in the source-generated contexts the types' assemblies name: first those of the type's
-/// own assembly, then every context met so far (they also describe the strings, numbers and arrays their types
-/// hold). A type no context knows is left to the reflection resolver after this one.
+/// Finds type metadata in the source-generated contexts the types' assemblies name: for an asset type, first those
+/// of its own assembly; then every context met so far (they also describe the strings, numbers and arrays their
+/// types hold). A type no context knows is left to the reflection resolver after this one.
 /// </summary>
+/// <remarks>
+/// Only an asset type's assembly is searched for contexts: every read starts at an asset, so its assembly's contexts
+/// are met before the types inside it, and reading the attributes of the runtime's own assemblies (those of strings
+/// and lists) would cost start-up time for nothing.
+/// </remarks>
 internal sealed class ConfigJsonContexts : IJsonTypeInfoResolver
 {
     private readonly ConcurrentDictionary<Assembly, IJsonTypeInfoResolver[]> byAssembly = new();
@@ -28,8 +33,11 @@ internal sealed class ConfigJsonContexts : IJsonTypeInfoResolver
 
     public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
     {
-        foreach (var context in byAssembly.GetOrAdd(type.Assembly, Find))
-            if (context.GetTypeInfo(type, options) is { } own) return own;
+        if (typeof(ConfigAsset).IsAssignableFrom(type))
+        {
+            foreach (var context in byAssembly.GetOrAdd(type.Assembly, Find))
+                if (context.GetTypeInfo(type, options) is { } own) return own;
+        }
         foreach (var context in seen)
             if (context.GetTypeInfo(type, options) is { } shared) return shared;
         return null;

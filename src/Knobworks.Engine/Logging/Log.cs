@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Knobworks.Engine;
 
 /// <summary>Severity of a log line.</summary>
@@ -8,8 +6,33 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One line written to the engine log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime)
 {
-    public override string ToString() =>
-        $"{UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LevelTag(Level)} {Message}";
+    /// <summary>"yyyy-MM-dd HH:mm:ss.fff LEVEL message", the time in UTC.</summary>
+    public override string ToString()
+    {
+        // Written digit by digit: the general date formatter costs milliseconds to warm up on the first line of a run.
+        Span<char> stamp = stackalloc char[24];
+        var t = UtcTime;
+        Digits(stamp[..4], t.Year);
+        stamp[4] = '-';
+        Digits(stamp.Slice(5, 2), t.Month);
+        stamp[7] = '-';
+        Digits(stamp.Slice(8, 2), t.Day);
+        stamp[10] = ' ';
+        Digits(stamp.Slice(11, 2), t.Hour);
+        stamp[13] = ':';
+        Digits(stamp.Slice(14, 2), t.Minute);
+        stamp[16] = ':';
+        Digits(stamp.Slice(17, 2), t.Second);
+        stamp[19] = '.';
+        Digits(stamp.Slice(20, 3), t.Millisecond);
+        stamp[23] = ' ';
+        return string.Concat(stamp, LevelTag(Level), " ", Message);
+    }
+
+    private static void Digits(Span<char> into, int value)
+    {
+        for (var i = into.Length - 1; i >= 0; i--, value /= 10) into[i] = (char)('0' + value % 10);
+    }
 
     internal static string LevelTag(LogLevel level) => level switch
     {

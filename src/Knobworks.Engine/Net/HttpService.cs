@@ -18,7 +18,8 @@ public sealed class HttpService : IDisposable
     private const int MaxRedirects = 5;
     private static readonly TimeSpan ReachabilityRecheck = TimeSpan.FromSeconds(1);
 
-    private readonly HttpClient client;
+    private readonly HttpMessageHandler? givenHandler;
+    private HttpClient? client; // made at the first request: most runs never fetch anything, and making it costs start-up time
     private readonly TimeProvider clock;
     private readonly Func<bool> interfacesUp;
     private readonly CancellationTokenSource shutdown = new();
@@ -34,10 +35,25 @@ public sealed class HttpService : IDisposable
         Offline = options.Offline;
         clock = options.Clock ?? TimeProvider.System;
         interfacesUp = options.InterfacesUp ?? NetworkInterface.GetIsNetworkAvailable;
-        // Redirects are followed here, not by the handler, so every hop's scheme is checked.
-        var handler = options.Handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None };
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Knobworks", "1.0"));
+        givenHandler = options.Handler;
+    }
+
+    /// <summary>The client, made on first use; throws <see cref="ObjectDisposedException"/> once the service has shut down.</summary>
+    private HttpClient Client
+    {
+        get
+        {
+            lock (gate)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                if (client is not null) return client;
+                // Redirects are followed here, not by the handler, so every hop's scheme is checked.
+                var handler = givenHandler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None };
+                var made = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+                made.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Knobworks", "1.0"));
+                return client = made;
+            }
+        }
     }
 
     private static StringComparer PathComparer => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
@@ -163,7 +179,7 @@ public sealed class HttpService : IDisposable
             for (var hop = 0; ; hop++)
             {
                 using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (status is >= 300 and < 400 && response.Headers.Location is { } location)
                 {
@@ -280,13 +296,16 @@ public sealed class HttpService : IDisposable
     /// <summary>Cancels what is running (unfinished files are removed) and lets the connections go.</summary>
     public void Dispose()
     {
+        HttpClient? made;
         lock (gate)
         {
             if (disposed) return;
             disposed = true;
+            made = client;
         }
         // Callbacks of the cancellation run on the thread pool, never inline on the thread shutting down.
         _ = shutdown.CancelAsync();
-        client.Dispose();
+        if (made is not null) made.Dispose();
+        else givenHandler?.Dispose(); // the client would have disposed it
     }
 }

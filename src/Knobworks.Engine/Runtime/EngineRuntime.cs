@@ -106,10 +106,25 @@ public sealed partial class EngineRuntime : IDisposable
             (FramePhase.AfterLateUpdate, Audio),    // voices and gains, after the frame's last changes
             (FramePhase.AfterLateUpdate, Render),   // gathers the frame and hands it to the backend
         ];
-        foreach (var phase in Enum.GetValues<FramePhase>())
-            phases[(int)phase] = schedule.Where(s => s.Phase == phase).Select(s => s.System).ToArray();
+        FillPhases(schedule, phases);
 
         RaiseStarted();
+    }
+
+    // Plain loops: this runs once per run, at start-up, where the generic query code would be compiled first.
+    private static void FillPhases((FramePhase Phase, IFrameSystem System)[] schedule, IFrameSystem[][] phases)
+    {
+        for (var p = 0; p < phases.Length; p++)
+        {
+            var count = 0;
+            foreach (var (phase, _) in schedule)
+                if ((int)phase == p) count++;
+            var systems = new IFrameSystem[count];
+            count = 0;
+            foreach (var (phase, system) in schedule)
+                if ((int)phase == p) systems[count++] = system;
+            phases[p] = systems;
+        }
     }
 
     // After the log sinks exist: the worker's lines (a damaged file moved aside, a locked one) reach this run's log.

@@ -204,9 +204,37 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal("https://promo.example.com/ads/ads.json", handler.Asked.Single());
     }
 
+    [Fact]
+    public void The_handler_it_was_given_is_let_go_at_shut_down_whether_or_not_a_request_was_made()
+    {
+        var unused = new RecordingHandler();
+        new HttpService(new HttpOptions { Handler = unused }).Dispose();
+        Assert.True(unused.Disposed);
+
+        var used = new RecordingHandler();
+        var http = new HttpService(new HttpOptions { Handler = used });
+        var request = http.GetText("https://promo.example.com/a", Small);
+        Assert.True(host.StepUntilReal(() => request.IsDone, Bound));
+        http.Dispose();
+        Assert.True(used.Disposed);
+        Assert.Single(used.Asked);
+
+        var late = http.GetText("https://promo.example.com/b", Small);
+        Assert.True(late.IsDone);
+        Assert.Contains("shut down", late.Error);
+        Assert.Single(used.Asked);
+    }
+
     private sealed class RecordingHandler : HttpMessageHandler
     {
         public readonly List<string> Asked = [];
+        public bool Disposed { get; private set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            Disposed = true;
+            base.Dispose(disposing);
+        }
 
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
