@@ -85,7 +85,7 @@ internal static class LevelWindowBenchmarks
 /// </summary>
 internal static class IdleBenchmarks
 {
-    private const int SettleSeconds = 4;
+    private const int SettleSeconds = 6;
     private const int MeasureSeconds = 10;
 
     public static int Run(string[] args)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Knobworks.Content.Scenes;
-using Knobworks.Content.Scenes.Household;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
@@ -76,7 +75,7 @@ internal static unsafe class RenderBenchmarks
         Backends = new EngineBackends { Render = renderer, Fonts = fonts },
     });
 
-    internal static readonly string[] Levels = [Household01.Name, Household02.Name, Household03.Name];
+    internal static readonly string[] Levels = [.. GameSettings.AllLevels];
 
     /// <summary>The level that draws the most triangles after it has settled.</summary>
     private static string BusiestLevel(GameWindow window, RaylibRenderer renderer, RaylibFonts fonts)

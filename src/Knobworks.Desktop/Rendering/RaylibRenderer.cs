@@ -40,7 +40,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int drawCalls;
     private int triangles;
     private ulong shownFingerprint;
+    private ulong shownSceneFingerprint;
     private bool shownValid;
+    private readonly SceneCache sceneCache = new();
 
     public RaylibRenderer(Func<PixelRect> area, RaylibFonts fonts, bool useLitShader = true)
     {
@@ -111,7 +113,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
-    public void Invalidate() => shownValid = false;
+    public void Invalidate()
+    {
+        shownValid = false;
+        sceneCache.Invalidate();
+    }
+
+    /// <summary>Whether the last frame drawn showed the kept picture of the scene under new UI rather than drawing the scene.</summary>
+    public bool SceneReused { get; private set; }
 
     /// <summary>Whether a frame with something in it (a camera's view or UI) has been shown yet.</summary>
     public bool ShownContent { get; private set; }
@@ -125,19 +134,28 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         ShownContent = true;
+        var a = area();
+        // Only the UI changed: the kept scene is drawn back under it. The scene is kept once it has stayed the
+        // same across two drawn frames, so a room that keeps moving never pays for the copy.
+        var reuseScene = false;
+        var keepScene = false;
+        ulong sceneFingerprint = 0;
         if (SkipUnchangedFrames && !drawing)
         {
-            var fingerprint = FrameFingerprint.Of(frame, area());
+            sceneFingerprint = FrameFingerprint.OfScene(frame, a);
+            var fingerprint = FrameFingerprint.WithUI(sceneFingerprint, frame);
             if (shownValid && fingerprint == shownFingerprint)
             {
                 skipped = true;
                 return;
             }
+            reuseScene = sceneCache.Holds(sceneFingerprint, a);
+            keepScene = !reuseScene && shownValid && sceneFingerprint == shownSceneFingerprint;
             shownFingerprint = fingerprint;
+            shownSceneFingerprint = sceneFingerprint;
             shownValid = true;
         }
         BeginFrame();
-        var a = area();
         // The window's framebuffer as it is now: rlgl's own figure keeps its start-up value across resizes.
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
@@ -145,10 +163,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // GL's viewport counts from the bottom of the framebuffer.
         Rlgl.Viewport(a.X, fbHeight - a.Y - a.Height, a.Width, a.Height);
         Begin2D(a.Width, a.Height);
-        DrawBackground(frame.Camera, a.Width, a.Height);
-        Rlgl.DrawRenderBatchActive();
-
-        Draw3D(frame, a.Width / (float)Math.Max(1, a.Height));
+        if (reuseScene)
+        {
+            sceneCache.Draw(a.Width, a.Height);
+            SceneReused = true;
+        }
+        else
+        {
+            DrawBackground(frame.Camera, a.Width, a.Height);
+            Rlgl.DrawRenderBatchActive();
+            Draw3D(frame, a.Width / (float)Math.Max(1, a.Height));
+            SceneReused = false;
+            if (keepScene) sceneCache.Capture(a, fbHeight, sceneFingerprint);
+        }
 
         Begin2D(a.Width, a.Height);
         // The UI's own triangles (radial fills) are wound either way.
@@ -346,6 +373,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        sceneCache.Dispose();
         meshes.Dispose();
         textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
