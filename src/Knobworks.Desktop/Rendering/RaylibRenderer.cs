@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Func<PixelRect> area;
     private readonly GpuMeshes meshes = new();
     private readonly MeshLod lod = new();
+    private readonly StaticBatches merged = new();
     private CameraView drawCamera;
     private int drawHeight;
     private readonly GpuTextures textures = new();
@@ -231,7 +232,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         drawCalls = triangles = 0;
-        foreach (var d in frame.Opaque) DrawMesh(d);
+        if (MergeStaticGeometry) DrawMerged(frame.Opaque, cam);
+        else foreach (var d in frame.Opaque) DrawMesh(d);
         if (frame.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -243,6 +245,43 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Whether the still parts of a room are merged into a few meshes per look (on by default).</summary>
+    public bool MergeStaticGeometry { get; set; } = true;
+
+    /// <summary>What is merged, for the tests and the drawing benchmark.</summary>
+    internal StaticBatches Merged => merged;
+
+    /// <summary>The opaque draws: the loose ones nearest first, each merged mesh where its nearest member falls among them.</summary>
+    private void DrawMerged(List<MeshDraw> opaque, in CameraView cam)
+    {
+        merged.Update(opaque, LevelOfDetail ? lod : null, cam, drawHeight);
+        FreeRetired();
+        var batches = merged.Batches;
+        var next = 0;
+        foreach (var d in merged.Loose)
+        {
+            while (next < batches.Count && batches[next].Depth <= d.Depth) DrawBatch(batches[next++]);
+            DrawMesh(d);
+        }
+        while (next < batches.Count) DrawBatch(batches[next++]);
+    }
+
+    private void DrawBatch(StaticBatches.Batch b)
+    {
+        b.Gpu ??= GpuMeshes.Upload(b.Geometry);
+        DrawParts(b.Gpu, b.Material, Matrix4x4.Identity);
+    }
+
+    private void FreeRetired()
+    {
+        foreach (var b in merged.Retired)
+        {
+            if (b.Gpu is { } gpu) GpuMeshes.Release(gpu);
+            b.Gpu = null;
+        }
+        merged.Retired.Clear();
     }
 
     /// <summary>Whether round meshes are drawn with as many segments as their size on screen needs (on by default).</summary>
@@ -257,9 +296,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var mesh = LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh;
         var parts = meshes.Get(mesh, d.SubMesh);
         if (parts.Length == 0) return;
-        var m = d.Material;
+        DrawParts(parts, d.Material, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror));
+    }
+
+    /// <summary>Draws uploaded meshes with a material's values; <paramref name="transform"/> is raylib's (mirrored, column-major).</summary>
+    private void DrawParts(RlMesh[] parts, Knobworks.Engine.Material m, in Matrix4x4 transform)
+    {
+        if (parts.Length == 0) return;
         var tex = m.MainTexture is { } t ? textures.Get(t) : whiteTexture;
-        var transform = Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror);
         if (lit is not null && !m.Unlit)
         {
             var e = m.EmissionColor;
@@ -374,6 +418,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         ui.Dispose();
         sceneCache.Dispose();
+        FreeRetired();
+        foreach (var b in merged.Batches)
+            if (b.Gpu is { } gpu) GpuMeshes.Release(gpu);
         meshes.Dispose();
         textures.Dispose();
         Raylib.UnloadTexture(particleTexture);
