@@ -248,7 +248,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Whether the still parts of a room are merged into a few meshes per look (on by default).</summary>
-    public bool MergeStaticGeometry { get; set; } = true;
+    public bool MergeStaticGeometry
+    {
+        get;
+        set
+        {
+            if (field && !value)
+            {
+                merged.Clear();
+                FreeRetired();
+            }
+            field = value;
+        }
+    } = true;
 
     /// <summary>What is merged, for the tests and the drawing benchmark.</summary>
     internal StaticBatches Merged => merged;

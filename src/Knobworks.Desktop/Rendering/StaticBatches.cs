@@ -197,6 +197,15 @@ internal sealed class StaticBatches
     private bool Mergeable(Slot slot) =>
         slot.Batch is null && slot.Still && !slot.Moved && slot.StableFrames >= SettleFrames && slot.SeenFrame == frame;
 
+    /// <summary>Takes every batch apart and forgets every surface (merging was turned off): all starts afresh.</summary>
+    public void Clear()
+    {
+        for (var i = batches.Count - 1; i >= 0; i--) Dissolve(batches[i]);
+        slots.Clear();
+        alone.Clear();
+        Loose.Clear();
+    }
+
     /// <summary>Merges the settled candidates with what is already merged, or waiting, in the same look.</summary>
     private void Merge()
     {
