@@ -271,11 +271,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         merged.Update(opaque, LevelOfDetail ? lod : null, cam, drawHeight);
         FreeRetired();
         var batches = merged.Batches;
+        var loose = merged.Loose;
+        var chosen = merged.LooseMeshes;
         var next = 0;
-        foreach (var d in merged.Loose)
+        for (var i = 0; i < loose.Count; i++)
         {
+            var d = loose[i];
             while (next < batches.Count && batches[next].Depth <= d.Depth) DrawBatch(batches[next++]);
-            DrawMesh(d);
+            // The level of detail was chosen while merging.
+            DrawParts(meshes.Get(chosen[i], d.SubMesh), d.Material, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror));
         }
         while (next < batches.Count) DrawBatch(batches[next++]);
     }

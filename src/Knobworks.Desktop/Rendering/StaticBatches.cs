@@ -109,6 +109,9 @@ internal sealed class StaticBatches
     /// <summary>The draws of this frame that are drawn on their own, nearest first.</summary>
     public List<MeshDraw> Loose { get; } = new(256);
 
+    /// <summary>The mesh the level of detail chose for each of <see cref="Loose"/>, at the same index.</summary>
+    public List<Mesh> LooseMeshes { get; } = new(256);
+
     /// <summary>The merged meshes, nearest first.</summary>
     public IReadOnlyList<Batch> Batches => batches;
 
@@ -128,6 +131,7 @@ internal sealed class StaticBatches
     {
         frame++;
         Loose.Clear();
+        LooseMeshes.Clear();
         seen.Clear();
         foreach (var b in batches) b.SeenMembers = 0;
 
@@ -189,7 +193,11 @@ internal sealed class StaticBatches
         if (candidates.Count > 0) Merge();
 
         foreach (var slot in seen)
-            if (slot.Batch is null) Loose.Add(slot.Draw);
+        {
+            if (slot.Batch is not null) continue;
+            Loose.Add(slot.Draw);
+            LooseMeshes.Add(slot.Chosen);
+        }
 
         if (frame % UnseenFramesBeforeForget == 0) Forget();
     }
@@ -204,6 +212,7 @@ internal sealed class StaticBatches
         slots.Clear();
         alone.Clear();
         Loose.Clear();
+        LooseMeshes.Clear();
     }
 
     /// <summary>Merges the settled candidates with what is already merged, or waiting, in the same look.</summary>
