@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Sound;
 using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
@@ -21,6 +22,8 @@ internal static class WindowRunner
 
         using var console = DesktopApp.LogToConsole(options);
         // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
+        // The music takes longest and the menu can start without it: it comes in when made.
+        GameMusic.PrepareInBackground();
         var fontsReady = Task.Run(RaylibFonts.Prepare);
         var artReady = Task.Run(() =>
         {
@@ -30,6 +33,7 @@ internal static class WindowRunner
             SoundArt.Prepare();
             MenuArt.Prepare();
             HintArt.Prepare();
+            GameSounds.Prepare();
             // The menu shows every setting's icon on its card.
             GameSettings.PrepareArt();
         });

@@ -20,8 +20,19 @@ public static class GameMusic
         return tracks;
     });
 
-    /// <summary>The tracks a scene's sound manager draws from.</summary>
+    private static Task? background;
+
+    /// <summary>The tracks a scene's sound manager draws from (made now, or waited for, when not made yet).</summary>
     public static AudioClip[] All => Tracks.Value;
+
+    /// <summary>
+    /// Starts making the tracks on worker threads, so that a window can open and the menu show before they are
+    /// done; until then <see cref="WithoutWaiting"/> is null and the menu's music comes in when they are.
+    /// </summary>
+    public static void PrepareInBackground() => background ??= Task.Run(() => Tracks.Value);
+
+    /// <summary>The tracks, or null while <see cref="PrepareInBackground"/> is still making them; made now when nothing started them.</summary>
+    public static AudioClip[]? WithoutWaiting => background is { IsCompleted: false } ? null : Tracks.Value;
 
     /// <summary>A chord of the round: its root (MIDI note) and the notes above the root.</summary>
     public readonly record struct Chord(int Root, int[] Intervals);
