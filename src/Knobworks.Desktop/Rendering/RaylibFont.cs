@@ -140,10 +140,12 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     {
         var path = FontFiles.FindRegular();
         if (path is null) return null;
-        var regular = PreparedFace.Rasterize(path);
-        if (regular is null) return null;
+        // The two faces are rasterised side by side: each takes a while, and they share nothing.
         var boldPath = FontFiles.FindBold(path);
-        var bold = boldPath is null ? null : PreparedFace.Rasterize(boldPath);
+        var boldReady = boldPath is null ? Task.FromResult<PreparedFace?>(null) : Task.Run(() => PreparedFace.Rasterize(boldPath));
+        var regular = PreparedFace.Rasterize(path);
+        var bold = boldReady.Result;
+        if (regular is null) return null;
         var metrics = FontFiles.ReadVerticalMetrics(path);
         var lineHeight = 1.18f;
         if (metrics is { } m && m.Ascender - m.Descender > 0)
@@ -185,6 +187,7 @@ internal sealed unsafe class PreparedFace
     private int count;
     private Image atlas;
     private byte[] mipChain = [];
+    private int height;
     private int mipLevels;
     private float ascent;
 
@@ -220,12 +223,14 @@ internal sealed unsafe class PreparedFace
         }
         // The atlas is grey and alpha, two bytes a pixel.
         var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
-        var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out var levels);
+        var height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
+        var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * channels), atlas.Width, height, channels, out var levels);
         var metrics = FontFiles.ReadVerticalMetrics(path);
         var face = new PreparedFace
         {
             mipChain = chain,
             mipLevels = levels,
+            height = height,
             glyphs = glyphs,
             recs = recs,
             count = codepoints.Length,
@@ -233,6 +238,19 @@ internal sealed unsafe class PreparedFace
             ascent = metrics is { } m && m.Ascender - m.Descender > 0 ? m.Ascender / (float)(m.Ascender - m.Descender) : 0.8f,
         };
         return face;
+    }
+
+    /// <summary>
+    /// The rows of the atlas that hold glyphs, rounded up to a multiple of 64 so the mipmap levels a text is drawn
+    /// from halve exactly: raylib leaves the rest of its power-of-two atlas empty (about 40% of it here), and
+    /// uploading is paid by the byte.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<Rectangle> recs, int atlasHeight)
+    {
+        var bottom = 0f;
+        foreach (var r in recs) bottom = MathF.Max(bottom, r.Y + r.Height);
+        var rows = ((int)MathF.Ceiling(bottom) + Padding + 63) / 64 * 64;
+        return Math.Clamp(rows, 1, atlasHeight);
     }
 
     /// <summary>Hands the glyphs over to a raylib font whose atlas comes with <see cref="UploadAtlas"/> (any thread).</summary>
@@ -252,7 +270,7 @@ internal sealed unsafe class PreparedFace
     /// <summary>Uploads the atlas into <paramref name="face"/>, made by <see cref="ToFace"/> (on the window's thread).</summary>
     public void UploadAtlas(RaylibFace face)
     {
-        var texture = MipmappedTexture.Upload(mipChain, atlas.Width, atlas.Height, mipLevels, atlas.Format);
+        var texture = MipmappedTexture.Upload(mipChain, atlas.Width, height, mipLevels, atlas.Format);
         Raylib.UnloadImage(atlas);
         face.AttachAtlas(texture);
     }
