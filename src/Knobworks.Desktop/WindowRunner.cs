@@ -21,18 +21,23 @@ internal static class WindowRunner
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
         using var console = DesktopApp.LogToConsole(options);
+        // What the menu does not need (the music, the levels' pictures) is made once its first picture is up.
+        var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        GameMusic.PrepareInBackground(after: firstShown.Task);
+        _ = firstShown.Task.ContinueWith(_ =>
+        {
+            LevelArt.Prepare();
+            ReactionArt.Prepare();
+            HintArt.Prepare();
+        }, TaskScheduler.Default);
         // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
-        // The music takes longest and the menu can start without it: it comes in when made.
-        GameMusic.PrepareInBackground();
         var fontsReady = Task.Run(() => RaylibFonts.Prepare() is { } prepared ? RaylibFonts.WithoutAtlases(prepared) : null);
+        // The menu's own pictures and sounds; the levels' come later.
         var artReady = Task.Run(() =>
         {
             GameArt.Prepare();
-            LevelArt.Prepare();
-            ReactionArt.Prepare();
             SoundArt.Prepare();
             MenuArt.Prepare();
-            HintArt.Prepare();
             GameSounds.Prepare();
             // The menu shows every setting's icon on its card.
             GameSettings.PrepareArt();
@@ -87,7 +92,7 @@ internal static class WindowRunner
         if (early.FirstSceneFailed || (started is null && !GameStart.LoadFirstScene(host.Runtime, options.Scene))) return 1;
         // An unchanged picture is not drawn again; screenshot runs draw every frame so the file is the last frame.
         renderer.SkipUnchangedFrames = options.Screenshot is null;
-        var exit = Loop(host.Runtime, window, renderer, options);
+        var exit = Loop(host.Runtime, window, renderer, options, firstShown);
         if (placeFromPrefs) WindowPlacement.Remember(window);
         return exit;
     }
@@ -119,7 +124,7 @@ internal static class WindowRunner
         return NoDisplayExitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options)
+    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options, TaskCompletionSource firstShownSignal)
     {
         var clock = Stopwatch.StartNew();
         var previous = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
@@ -177,6 +182,7 @@ internal static class WindowRunner
                 firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
+                firstShownSignal.TrySetResult();
             }
             if (last) break;
             pacer.Wait();

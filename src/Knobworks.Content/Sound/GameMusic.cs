@@ -26,10 +26,12 @@ public static class GameMusic
     public static AudioClip[] All => Tracks.Value;
 
     /// <summary>
-    /// Starts making the tracks on worker threads, so that a window can open and the menu show before they are
-    /// done; until then <see cref="WithoutWaiting"/> is null and the menu's music comes in when they are.
+    /// Makes the tracks on worker threads once <paramref name="after"/> is done (the first picture is up), so that
+    /// the window opens and the menu shows without waiting for them or sharing the processor with them; until
+    /// they are made <see cref="WithoutWaiting"/> is null and the menu's music comes in when they are.
     /// </summary>
-    public static void PrepareInBackground() => background ??= Task.Run(() => Tracks.Value);
+    public static void PrepareInBackground(Task after) =>
+        background ??= after.ContinueWith(_ => Tracks.Value, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>The tracks, or null while <see cref="PrepareInBackground"/> is still making them; made now when nothing started them.</summary>
     public static AudioClip[]? WithoutWaiting => background is { IsCompleted: false } ? null : Tracks.Value;
