@@ -33,7 +33,7 @@ public sealed class HandoverTests
             startupThread = Environment.CurrentManagedThreadId;
             host = new EngineHost(new EngineHostOptions { CaptureLog = true });
             waiter = new GameObject("Waiter").AddComponent<Waiter>();
-            host.Step(2); // Start runs here and begins the wait
+            host.Step(2); // Start runs here and begins waiting for the gate
             host.Runtime.LetGo();
             afterLettingGo = (EngineRuntime.CurrentOrNull, SynchronizationContext.Current);
         });
@@ -51,13 +51,14 @@ public sealed class HandoverTests
                 Assert.Same(host.Runtime.MainThread, SynchronizationContext.Current);
                 // Sent from here it runs at once, as from the main thread; it is not queued for a frame.
                 Assert.True(host.Runtime.MainThread.IsMainThread);
+                Task.Run(() => waiter.Gate.SetResult()).Wait();
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 while (waiter.ResumedThread == 0 && clock.Elapsed < Patience)
                 {
                     Thread.Sleep(2);
                     host.Step();
                 }
-                // The delay begun on the start-up thread comes back in a frame of the thread that took over.
+                // The wait begun on the start-up thread comes back in a frame of the thread that took over.
                 Assert.Equal(mainThread, waiter.ResumedThread);
                 Assert.True(waiter.ResumedInFrame);
 
@@ -108,9 +109,10 @@ public sealed class HandoverTests
         }
     }
 
-    /// <summary>Starts an awaited delay from Start and notes where it came back.</summary>
+    /// <summary>Waits from Start for a gate the test opens, and notes where it came back.</summary>
     private sealed class Waiter : Behaviour
     {
+        public readonly TaskCompletionSource Gate = new();
         public int StartedThread;
         public volatile int ResumedThread;
         public bool ResumedInFrame;
@@ -120,7 +122,7 @@ public sealed class HandoverTests
         private async Task WaitAsync()
         {
             StartedThread = Environment.CurrentManagedThreadId;
-            await Task.Delay(20);
+            await Gate.Task;
             ResumedInFrame = EngineRuntime.Current.InFrame;
             ResumedThread = Environment.CurrentManagedThreadId;
         }
