@@ -88,13 +88,14 @@ internal sealed class EarlyRun
     {
         windowReady.Set();
         thread.Join();
-        host?.Runtime.TakeOver();
         if (failure is not null)
         {
+            // Ended where it stands: disposing needs no thread of its own.
             host?.Dispose();
             host = null;
             failure.Throw();
         }
+        host?.Runtime.TakeOver();
         return host;
     }
 
@@ -138,7 +139,15 @@ internal sealed class EarlyRun
         }
         finally
         {
-            host?.Runtime.LetGo();
+            // Nothing may escape the thread: an exception there would end the process.
+            try
+            {
+                host?.Runtime.LetGo();
+            }
+            catch (Exception e)
+            {
+                failure ??= ExceptionDispatchInfo.Capture(e);
+            }
         }
     }
 
