@@ -55,6 +55,9 @@ internal sealed class EarlyRun
         return early;
     }
 
+    /// <summary>The sound card opened for a run that was then not started early (see <see cref="HandOver"/>), for the one started after the window.</summary>
+    public IAudioBackend? UnusedSoundCard { get; private set; }
+
     /// <summary>True when the command line's first scene is unknown (said on the console); the run ends with exit code 1.</summary>
     public bool FirstSceneFailed { get; private set; }
 
@@ -77,6 +80,7 @@ internal sealed class EarlyRun
         try
         {
             Join()?.Dispose();
+            UnusedSoundCard?.Dispose();
         }
         catch (Exception e)
         {
@@ -103,13 +107,20 @@ internal sealed class EarlyRun
     {
         try
         {
+            // The sound card opens while the prefs file and the fonts are still being read.
+            var audio = DesktopAudio.TryCreate();
+            var video = FfmpegVideoDecoder.Create();
             storageReady.Wait();
-            if (faces.Result is not { } fonts) return;
+            if (faces.Result is not { } fonts)
+            {
+                UnusedSoundCard = audio; // for the run the main thread starts
+                return;
+            }
             var backends = new EngineBackends
             {
                 Render = render,
-                Audio = DesktopAudio.TryCreate(),
-                Video = FfmpegVideoDecoder.Create(),
+                Audio = audio,
+                Video = video,
                 Fonts = fonts,
                 // No input sources: the window's join once it is open.
             };

@@ -75,7 +75,7 @@ internal static class WindowRunner
         fonts.UploadAtlases();
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
         var started = early.HandOver(renderer);
-        using var host = started ?? StartHost(options, dataDir, renderer, fonts);
+        using var host = started ?? StartHost(options, dataDir, renderer, fonts, early.UnusedSoundCard);
         host.Runtime.Input.AddSource(new MouseTouchInput(window));
         host.Runtime.Input.AddSource(new KeyboardInput(window));
         if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
@@ -98,12 +98,12 @@ internal static class WindowRunner
     }
 
     /// <summary>The run started here, after the window: when no font could be prepared for the start-up thread to measure texts with.</summary>
-    private static EngineHost StartHost(CommandLine options, string? dataDir, RaylibRenderer renderer, RaylibFonts fonts)
+    private static EngineHost StartHost(CommandLine options, string? dataDir, RaylibRenderer renderer, RaylibFonts fonts, IAudioBackend? soundCard)
     {
         var backends = new EngineBackends
         {
             Render = renderer,
-            Audio = DesktopAudio.TryCreate(),
+            Audio = soundCard ?? DesktopAudio.TryCreate(),
             Video = FfmpegVideoDecoder.Create(),
             Fonts = fonts,
         };
