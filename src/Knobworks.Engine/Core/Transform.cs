@@ -6,20 +6,20 @@ namespace Knobworks.Engine;
 public sealed class Transform : Component
 {
     // A position write touches only this object: the position, the moved flag and the run's change counter. The
-    // object is kept to one 72-byte record (everything else lives in `rest`) and the run makes transforms in
-    // blocks, so consecutive transforms sit side by side in memory and 10,000 writes stream through them.
+    // object is kept to one 72-byte record (everything else lives in `rest`, made when the transform is handed
+    // out) and the run makes transforms in blocks, so consecutive transforms sit side by side in memory and
+    // 10,000 writes stream through them.
     private readonly TransformStore store;
-    private readonly Rest rest;
+    private Rest rest = null!;
     private Vector3 position;
     // Lazy world matrices: a write only sets this flag; a read walks up to the root and recomputes where a flag
     // is set or a parent's world version moved on, so writing never touches the children.
     private bool moved = true;
 
-    internal Transform(TransformStore store, Rest rest)
-    {
-        this.store = store;
-        this.rest = rest;
-    }
+    /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
+    internal Transform(TransformStore store) => this.store = store;
+
+    internal void Begin() => rest = new Rest();
 
     public Transform? Parent => rest.Parent;
 
