@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Knobworks.Engine;
 
@@ -7,7 +8,8 @@ namespace Knobworks.Bench;
 /// <summary>
 /// Writing the local positions of 10,000 transforms (a thousand parents with nine children each, as a room's
 /// devices are built) against the same stores into a bare Vector3[]. Budget: ≤ 2× the bare stores, 0 B. A write
-/// marks nothing below it; the children notice on their next read.
+/// marks nothing below it; the children notice on their next read. The setup checks that the transforms lie side
+/// by side as the run makes them (one small record each).
 /// </summary>
 [MemoryDiagnoser]
 public class TransformWriteBenchmarks
@@ -47,7 +49,25 @@ public class TransformWriteBenchmarks
         for (var i = 0; i < Count; i++) values[i] = new Vector3(i, i * 0.5f, -i);
         // Every world matrix read once, as after a drawn frame.
         foreach (var t in transforms) _ = t.LocalToWorld;
+        var spacing = MedianSpacing(transforms);
+        BenchHost.Require(spacing <= MaxSpacing, $"transforms lie {spacing} bytes apart, not side by side ({MaxSpacing} at most)");
     }
+
+    /// <summary>Transforms made in a row are small records side by side; a grown record or a lost block layout fails the setup.</summary>
+    private const long MaxSpacing = 80;
+
+    private static long MedianSpacing(Transform[] all)
+    {
+        GC.Collect();
+        var gaps = new long[all.Length - 1];
+        for (var i = 0; i < gaps.Length; i++)
+            gaps[i] = Math.Abs((long)Unsafe.ByteOffset(ref FirstByte(all[i]), ref FirstByte(all[i + 1])));
+        Array.Sort(gaps);
+        return gaps[gaps.Length / 2];
+    }
+
+    /// <summary>The first byte of an object's fields: where it lies in memory, for as long as the caller holds it.</summary>
+    private static ref byte FirstByte(object o) => ref Unsafe.As<StrongBox<byte>>(o).Value;
 
     [GlobalCleanup]
     public void Cleanup()

@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         var runtime = EngineRuntime.Current;
-        Transform = new Transform(runtime.TransformStamps);
+        Transform = runtime.TransformStore.Take();
         Transform.Attach(this);
         components.Add(Transform);
         Scene = runtime.Scenes.SceneForNewObjects();

@@ -5,22 +5,23 @@ namespace Knobworks.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> children = [];
-    private LocalState local = new() { Rotation = Quaternion.Identity, Scale = Vector3.One };
-    // Lazy world matrices: a write only bumps local.Stamp; a read walks up to the root and recomputes where a
-    // local stamp or a parent's world version moved on, so writing never touches the children.
-    private int seenLocalStamp = -1;
-    private int seenParentWorld = -1;
-    private int worldVersion;
-    private bool inverseDirty = true;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private readonly TransformStamps stamps;
+    // A position write touches only this object: the position, the moved flag and the run's change counter. The
+    // object is kept to one 72-byte record (everything else lives in `rest`, made when the transform is handed
+    // out) and the run makes transforms in blocks, so consecutive transforms sit side by side in memory and
+    // 10,000 writes stream through them.
+    private readonly TransformStore store;
+    private Rest rest = null!;
+    private Vector3 position;
+    // Lazy world matrices: a write only sets this flag; a read walks up to the root and recomputes where a flag
+    // is set or a parent's world version moved on, so writing never touches the children.
+    private bool moved = true;
 
-    internal Transform(TransformStamps stamps) => this.stamps = stamps;
+    /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
+    internal Transform(TransformStore store) => this.store = store;
 
-    public Transform? Parent { get; private set; }
+    internal void Begin() => rest = new Rest();
+
+    public Transform? Parent => rest.Parent;
 
     public Transform Root
     {
@@ -32,17 +33,17 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
-    internal List<Transform> ChildList => children;
+    public int ChildCount => rest.Children.Count;
+    public Transform GetChild(int index) => rest.Children[index];
+    public IReadOnlyList<Transform> Children => rest.Children;
+    internal List<Transform> ChildList => rest.Children;
 
     /// <summary>Moves this transform to the end of its parent's children: drawn after its siblings, so on top of them in the UI.</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is not { } parent || ReferenceEquals(parent.children[^1], this)) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
+        if (Parent is not { } parent || ReferenceEquals(parent.rest.Children[^1], this)) return;
+        parent.rest.Children.Remove(this);
+        parent.rest.Children.Add(this);
     }
 
     /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
@@ -51,19 +52,24 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return worldVersion;
+            return rest.WorldVersion;
         }
     }
 
     public Vector3 LocalPosition
     {
-        get => local.Position;
-        set { local.Position = value; MarkDirty(); }
+        get => position;
+        set
+        {
+            position = value;
+            moved = true;
+            store.Change++;
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => local.Rotation;
+        get => rest.Rotation;
         set
         {
             // A zero or non-finite quaternion (an unset field, a failed computation) would normalise to NaN
@@ -71,23 +77,23 @@ public sealed class Transform : Component
             var lengthSquared = value.LengthSquared();
             if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared))
             {
-                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {local.Rotation}.");
+                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {rest.Rotation}.");
                 return;
             }
-            local.Rotation = Quaternion.Normalize(value);
+            rest.Rotation = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 LocalScale
     {
-        get => local.Scale;
-        set { local.Scale = value; MarkDirty(); }
+        get => rest.Scale;
+        set { rest.Scale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Quat.ToEuler(local.Rotation);
+        get => Quat.ToEuler(rest.Rotation);
         set => LocalRotation = Quat.Euler(value);
     }
 
@@ -102,7 +108,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return worldRotation;
+            return rest.WorldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -114,7 +120,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? local.Scale : Parent.LossyScale * local.Scale;
+    public Vector3 LossyScale => Parent is null ? rest.Scale : Parent.LossyScale * rest.Scale;
 
     public Vector3 Up
     {
@@ -139,7 +145,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return localToWorld;
+            return rest.LocalToWorld;
         }
     }
 
@@ -148,12 +154,13 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            if (inverseDirty)
+            var r = rest;
+            if (r.InverseDirty)
             {
-                if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
-                inverseDirty = false;
+                if (!Matrix4x4.Invert(r.LocalToWorld, out r.WorldToLocal)) r.WorldToLocal = Matrix4x4.Identity;
+                r.InverseDirty = false;
             }
-            return worldToLocal;
+            return r.WorldToLocal;
         }
     }
 
@@ -177,7 +184,7 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
     /// <summary>Rotates by Euler angles about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = local.Rotation * Quat.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = rest.Rotation * Quat.Euler(eulerDegrees);
 
     public void Translate(Vector3 delta) => Position += TransformDirection(delta);
 
@@ -210,28 +217,28 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        stamps.Hierarchy++;
+        store.Hierarchy++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
-        else Parent.children.Remove(this);
+        else Parent.rest.Children.Remove(this);
 
-        Parent = parent;
+        rest.Parent = parent;
         if (parent is null)
         {
             go.Scene.AddRoot(go);
         }
         else
         {
-            parent.children.Add(this);
+            parent.rest.Children.Add(this);
             if (!ReferenceEquals(go.Scene, parent.GameObject.Scene)) SetSceneRecursive(parent.GameObject.Scene);
         }
 
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            local.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
-            local.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-            local.Position = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);
+            rest.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            rest.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            position = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);
         }
         MarkDirty();
         EngineRuntime.Current.Lifecycle.HierarchyActiveChanged(go);
@@ -240,15 +247,15 @@ public sealed class Transform : Component
     internal void SetSceneRecursive(Scene scene)
     {
         GameObject.Scene = scene;
-        foreach (var child in children) child.SetSceneRecursive(scene);
+        foreach (var child in rest.Children) child.SetSceneRecursive(scene);
     }
 
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
-        else Parent.children.Remove(this);
-        Parent = null;
-        local.Stamp++;
+        else Parent.rest.Children.Remove(this);
+        rest.Parent = null;
+        moved = true;
     }
 
     public bool IsChildOf(Transform other)
@@ -265,7 +272,7 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.rest.Children)
             {
                 if (child.GameObject.Name == part)
                 {
@@ -283,53 +290,50 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        local.Stamp++;
-        stamps.Change++;
+        moved = true;
+        store.Change++;
     }
 
     private void EnsureWorld()
     {
-        var parent = Parent;
+        var r = rest;
+        var parent = r.Parent;
         if (parent is null)
         {
-            if (seenLocalStamp == local.Stamp) return;
-            localToWorld = LocalMatrix();
-            worldRotation = local.Rotation;
-            seenParentWorld = -1;
+            if (!moved) return;
+            r.LocalToWorld = LocalMatrix();
+            r.WorldRotation = r.Rotation;
+            r.SeenParentWorld = -1;
         }
         else
         {
             parent.EnsureWorld();
-            if (seenLocalStamp == local.Stamp && seenParentWorld == parent.worldVersion) return;
-            localToWorld = LocalMatrix() * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * local.Rotation);
-            seenParentWorld = parent.worldVersion;
+            var up = parent.rest;
+            if (!moved && r.SeenParentWorld == up.WorldVersion) return;
+            r.LocalToWorld = LocalMatrix() * up.LocalToWorld;
+            r.WorldRotation = Quaternion.Normalize(up.WorldRotation * r.Rotation);
+            r.SeenParentWorld = up.WorldVersion;
         }
-        seenLocalStamp = local.Stamp;
-        worldVersion++;
-        inverseDirty = true;
-    }
-
-    /// <summary>What a write touches, side by side, so that a write dirties one cache line of the transform.</summary>
-    private struct LocalState
-    {
-        public Vector3 Position;
-        public int Stamp;
-        public Quaternion Rotation;
-        public Vector3 Scale;
+        moved = false;
+        r.WorldVersion++;
+        r.InverseDirty = true;
     }
 
     private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(local.Scale) * Matrix4x4.CreateFromQuaternion(local.Rotation) * Matrix4x4.CreateTranslation(local.Position);
-}
+        Matrix4x4.CreateScale(rest.Scale) * Matrix4x4.CreateFromQuaternion(rest.Rotation) * Matrix4x4.CreateTranslation(position);
 
-/// <summary>Counters of one run that every transform bumps, so a cache can tell in one compare that nothing moved.</summary>
-/// <remarks>Per run, so a run on another thread can never make this run's caches miss or see a change.</remarks>
-internal sealed class TransformStamps
-{
-    /// <summary>Bumped on every change of any transform of the run.</summary>
-    public int Change;
-
-    /// <summary>Bumped whenever a transform of the run changes parent, for caches that depend on who is under whom.</summary>
-    public int Hierarchy;
+    /// <summary>What a position write never touches: rotation, scale, the hierarchy and the world caches.</summary>
+    internal sealed class Rest
+    {
+        public Transform? Parent;
+        public readonly List<Transform> Children = [];
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Scale = Vector3.One;
+        public int SeenParentWorld = -1;
+        public int WorldVersion;
+        public bool InverseDirty = true;
+        public Matrix4x4 LocalToWorld = Matrix4x4.Identity;
+        public Matrix4x4 WorldToLocal = Matrix4x4.Identity;
+        public Quaternion WorldRotation = Quaternion.Identity;
+    }
 }

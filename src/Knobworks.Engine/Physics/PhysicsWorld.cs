@@ -26,9 +26,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int seenHierarchyStamp;
     private int shapeStamp;
     private int seenShapeStamp;
-    private readonly TransformStamps stamps;
+    private readonly TransformStore stamps;
 
-    internal PhysicsWorld(EngineRuntime runtime) => stamps = runtime.TransformStamps;
+    internal PhysicsWorld(EngineRuntime runtime) => stamps = runtime.TransformStore;
 
     /// <summary>The world of the running engine.</summary>
     public static PhysicsWorld Current => EngineRuntime.Current.Physics;

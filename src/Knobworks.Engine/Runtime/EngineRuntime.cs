@@ -55,7 +55,7 @@ public sealed partial class EngineRuntime : IDisposable
             LogSinks.Add(fileSink);
         }
         TimeState = new TimeState();
-        TransformStamps = new TransformStamps();
+        TransformStore = new TransformStore();
         Random = new RandomSource(options.Seed);
         App = new ApplicationState(options, RequestQuit);
         App.Configure(dataDir ?? Path.Combine(Path.GetTempPath(), options.DataFolderName.ToLowerInvariant() + "-headless"));
@@ -154,7 +154,7 @@ public sealed partial class EngineRuntime : IDisposable
     public HttpService Http { get; }
 
     internal TimeState TimeState { get; }
-    internal TransformStamps TransformStamps { get; }
+    internal TransformStore TransformStore { get; }
     internal RandomSource Random { get; }
     internal ApplicationState App { get; }
     /// <summary>The prefs store of this run (prefs.db in the data folder, or memory); <see cref="PlayerPrefs"/> goes here.</summary>
