@@ -87,9 +87,9 @@ public static class Resources
     // Settings, not state: made once and never changed.
     internal static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions(allowReflection: true);
 
+    /// <summary>The asset reader's settings; without <paramref name="allowReflection"/>, as a native build reads: through the generated contexts only.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reflection is used only where the build allows it; a native build leaves that branch out.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reflection is used only where the build allows it; a native build leaves that branch out.")]
-    /// <summary>The asset reader's settings; without <paramref name="allowReflection"/>, as a native build reads: through the generated contexts only.</summary>
     internal static JsonSerializerOptions CreateJsonOptions(bool allowReflection)
     {
         var options = new JsonSerializerOptions
