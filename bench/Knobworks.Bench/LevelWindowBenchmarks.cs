@@ -67,6 +67,63 @@ internal static class LevelWindowBenchmarks
         return 0;
     }
 
+    /// <summary>
+    /// The merging row (<c>--merge</c>): every level drawn with its still parts merged and with every part on its
+    /// own, in turns within each round, in the same window and process, so the pair sees the same machine.
+    /// </summary>
+    public static int RunMerge()
+    {
+        var msaa = Antialiasing.Samples(MsaaSetting.Auto, Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode)) > 0;
+        var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: msaa);
+        if (window is null)
+        {
+            Console.Error.WriteLine("The merging row needs a display; run it under xvfb-run.");
+            return 3;
+        }
+        Raylib.SetTargetFPS(0);
+        Console.WriteLine($"merge: 540x960, anti-aliasing {(msaa ? "4x" : "off")}, {Frames} frames drawn uncapped each way, {Rounds} rounds taken in turns, medians");
+        var all = new List<(double Single, double Merged, double SingleCpu, double MergedCpu)>();
+        using (window)
+        {
+            using var fonts = RaylibFonts.Load();
+            using var renderer = new RaylibRenderer(() => window.Area, fonts);
+            foreach (var scene in RenderBenchmarks.Levels)
+            {
+                using var host = RenderBenchmarks.LevelHost(renderer, fonts);
+                Knobworks.Engine.Screen.SetSize(window.Area.Width, window.Area.Height);
+                host.LoadScene(scene);
+                var single = new List<FrameCost>();
+                var merged = new List<FrameCost>();
+                (int, int) singleCounts = default, mergedCounts = default;
+                for (var round = 0; round < Rounds; round++)
+                {
+                    renderer.MergeStaticGeometry = false;
+                    RenderBenchmarks.Measure(() => { host.Step(); renderer.EndFrame(); }, WarmUp);
+                    single.Add(RenderBenchmarks.Measure(() => { host.Step(); renderer.EndFrame(); }, Frames));
+                    singleCounts = renderer.LastCounts;
+                    renderer.MergeStaticGeometry = true;
+                    RenderBenchmarks.Measure(() => { host.Step(); renderer.EndFrame(); }, WarmUp);
+                    merged.Add(RenderBenchmarks.Measure(() => { host.Step(); renderer.EndFrame(); }, Frames));
+                    mergedCounts = renderer.LastCounts;
+                }
+                var s = FrameCost.Median(single);
+                var m = FrameCost.Median(merged);
+                all.Add((s.WallMs, m.WallMs, s.MainCpuMs, m.MainCpuMs));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {scene,-12} on their own {s.WallMs,6:0.00} ms (main {s.MainCpuMs:0.00}), {singleCounts.Item1,3} draws | merged {m.WallMs,6:0.00} ms (main {m.MainCpuMs:0.00}), {mergedCounts.Item1,3} draws | {m.WallMs / s.WallMs:0.00}x wall, {m.MainCpuMs / s.MainCpuMs:0.00}x main"));
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  median over the levels: {Median(all.Select(a => a.Merged / a.Single)):0.00}x wall, {Median(all.Select(a => a.MergedCpu / a.SingleCpu)):0.00}x main-thread CPU"));
+        return 0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+    }
+
     private static void EmptyFrame()
     {
         Raylib.BeginDrawing();
@@ -85,7 +142,7 @@ internal static class LevelWindowBenchmarks
 /// </summary>
 internal static class IdleBenchmarks
 {
-    private const int SettleSeconds = 4;
+    private const int SettleSeconds = 6;
     private const int MeasureSeconds = 10;
 
     public static int Run(string[] args)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Knobworks.Content.Scenes;
-using Knobworks.Content.Scenes.Household;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
@@ -76,7 +75,7 @@ internal static unsafe class RenderBenchmarks
         Backends = new EngineBackends { Render = renderer, Fonts = fonts },
     });
 
-    internal static readonly string[] Levels = [Household01.Name, Household02.Name, Household03.Name];
+    internal static readonly string[] Levels = [.. GameSettings.AllLevels];
 
     /// <summary>The level that draws the most triangles after it has settled.</summary>
     private static string BusiestLevel(GameWindow window, RaylibRenderer renderer, RaylibFonts fonts)
@@ -130,15 +129,19 @@ internal static unsafe class RenderBenchmarks
             flatMaterial.Shader = flat.Shader;
             var frame = host.Runtime.Render.LastFrame;
             var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            foreach (var d in frame.Opaque.Concat(frame.Transparent))
+            void Add(RlMesh[] meshes, Knobworks.Engine.Material m, Matrix4x4 transform)
             {
-                var m = d.Material;
                 var (r, g, b, a) = m.Color.ToBytes();
                 var e = m.EmissionColor;
                 var (er, eg, eb, ea) = new Knobworks.Engine.Color(e.R, e.G, e.B, m.Smoothness).ToBytes();
-                foreach (var mesh in renderer.GpuMeshesOf(d))
-                    draws.Add((mesh, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror), new Raylib_cs.Color(r, g, b, a), new Raylib_cs.Color(er, eg, eb, ea), white, m.MainTexture is null));
+                foreach (var mesh in meshes)
+                    draws.Add((mesh, transform, new Raylib_cs.Color(r, g, b, a), new Raylib_cs.Color(er, eg, eb, ea), white, m.MainTexture is null));
             }
+            // What the renderer drew: the surfaces on their own, and the still ones merged (already placed in the world).
+            var single = renderer.MergeStaticGeometry ? renderer.Merged.Loose.Concat(frame.Transparent) : frame.Opaque.Concat(frame.Transparent);
+            foreach (var d in single) Add(renderer.GpuMeshesOf(d), d.Material, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror));
+            if (renderer.MergeStaticGeometry)
+                foreach (var batch in renderer.Merged.Batches) Add(batch.Gpu ?? [], batch.Material, Matrix4x4.Identity);
             var cam = frame.Camera;
             area = renderer.Area;
             projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, area.Width / (float)area.Height, cam.Near, cam.Far);

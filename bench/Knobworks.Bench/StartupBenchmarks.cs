@@ -186,6 +186,7 @@ internal static class WindowBenchModes
         {
             "--render" => RenderBenchmarks.Run(),
             "--levels" => LevelWindowBenchmarks.Run(),
+            "--merge" => LevelWindowBenchmarks.RunMerge(),
             "--idle" => IdleBenchmarks.Run(args),
             "--startup" => StartupBenchmarks.Run(args),
             "--minimal-window" => StartupBenchmarks.MinimalWindow(),

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Knobworks.Content.Art;
 using Knobworks.Content.Scenes;
+using Knobworks.Content.Sound;
 using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
@@ -20,16 +21,24 @@ internal static class WindowRunner
         if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
 
         using var console = DesktopApp.LogToConsole(options);
+        // What the menu does not need (the music, the levels' pictures) is made once its first picture is up.
+        var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        GameMusic.PrepareInBackground(after: firstShown.Task);
+        _ = firstShown.Task.ContinueWith(_ =>
+        {
+            LevelArt.Prepare();
+            ReactionArt.Prepare();
+            HintArt.Prepare();
+        }, TaskScheduler.Default);
         // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
-        var fontsReady = Task.Run(RaylibFonts.Prepare);
+        var fontsReady = Task.Run(() => RaylibFonts.Prepare() is { } prepared ? RaylibFonts.WithoutAtlases(prepared) : null);
+        // The menu's own pictures and sounds; the levels' come later.
         var artReady = Task.Run(() =>
         {
             GameArt.Prepare();
-            LevelArt.Prepare();
-            ReactionArt.Prepare();
             SoundArt.Prepare();
             MenuArt.Prepare();
-            HintArt.Prepare();
+            GameSounds.Prepare();
             // The menu shows every setting's icon on its card.
             GameSettings.PrepareArt();
         });
@@ -37,12 +46,15 @@ internal static class WindowRunner
         // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
         var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
 
-        // The window first: opening it is most of the start-up, and the work above runs beside it. It opens with
-        // the command line's setting or the automatic one; a kept setting that needs other samples reopens it.
+        // The window first: opening it is most of the start-up, and the work above runs beside it, the run's own
+        // start with it. It opens with the command line's setting or the automatic one; a kept setting that needs
+        // other samples reopens it.
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
+        RaylibLog.Install(); // before the start-up thread opens the sound card beside the window
+        var early = EarlyRun.Start(options, dataDir, fontsReady, storageReady, artReady, Letterbox.Fit(width, height));
         var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
         var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(options.Msaa ?? MsaaSetting.Auto, expectSoftware) > 0);
-        if (window is null) return NoDisplay("the window system refused to open one");
+        if (window is null) return NoDisplay(early, "the window system refused to open one");
         var software = Antialiasing.IsSoftwareRenderer(RaylibLog.GlRenderer);
         var msaa = storageReady.Result;
         if (window.Multisampled != Antialiasing.Samples(msaa, software) > 0)
@@ -50,7 +62,7 @@ internal static class WindowRunner
             // The guess was wrong (a software renderer would pay for samples on the CPU) or the player chose otherwise.
             window.Dispose();
             window = GameWindow.Open(width, height, options.Fullscreen, multisample: !window.Multisampled);
-            if (window is null) return NoDisplay("the window system refused to open one");
+            if (window is null) return NoDisplay(early, "the window system refused to open one");
         }
         using var windowScope = window;
         Log.Info($"GL renderer {RaylibLog.GlRenderer ?? "unknown"}{(software ? " (software)" : "")}; anti-aliasing {Antialiasing.Name(msaa)}: {(window.Multisampled ? "4x" : "off")}.");
@@ -58,18 +70,14 @@ internal static class WindowRunner
         // The loop paces itself (sleeping), so a frame that is not drawn costs nothing.
         Raylib.SetTargetFPS(0);
 
-        using var fonts = RaylibFonts.Load(fontsReady.Result);
+        // Without a TrueType face only raylib's own font is left, which comes with the window.
+        using var fonts = fontsReady.Result ?? RaylibFonts.Load(null);
+        fonts.UploadAtlases();
         using var renderer = new RaylibRenderer(() => window.Area, fonts);
-        var backends = new EngineBackends
-        {
-            Render = renderer,
-            Audio = DesktopAudio.TryCreate(),
-            Video = FfmpegVideoDecoder.Create(),
-            Fonts = fonts,
-            Input = [new MouseTouchInput(window), new KeyboardInput(window)],
-        };
-        using var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
-        Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");
+        var started = early.HandOver(renderer);
+        using var host = started ?? StartHost(options, dataDir, renderer, fonts, early.UnusedSoundCard);
+        host.Runtime.Input.AddSource(new MouseTouchInput(window));
+        host.Runtime.Input.AddSource(new KeyboardInput(window));
         if (dataFolder.Problem is { } folderProblem) Log.Warning(folderProblem);
         foreach (var warning in window.OpeningWarnings) Log.Warning(warning);
         DesktopHaptics.Install(host.Runtime, window); // haptics: gamepad rumble and the edge glow, drawn after the render
@@ -81,12 +89,33 @@ internal static class WindowRunner
         var placeFromPrefs = options.Window is null && !options.Fullscreen;
         if (placeFromPrefs) WindowPlacement.Restore(window);
 
-        if (!GameStart.LoadFirstScene(host.Runtime, options.Scene)) return 1;
+        if (early.FirstSceneFailed || (started is null && !GameStart.LoadFirstScene(host.Runtime, options.Scene))) return 1;
         // An unchanged picture is not drawn again; screenshot runs draw every frame so the file is the last frame.
         renderer.SkipUnchangedFrames = options.Screenshot is null;
-        var exit = Loop(host.Runtime, window, renderer, options);
+        var exit = Loop(host.Runtime, window, renderer, options, firstShown);
         if (placeFromPrefs) WindowPlacement.Remember(window);
         return exit;
+    }
+
+    /// <summary>The run started here, after the window: when no font could be prepared for the start-up thread to measure texts with.</summary>
+    private static EngineHost StartHost(CommandLine options, string? dataDir, RaylibRenderer renderer, RaylibFonts fonts, IAudioBackend? soundCard)
+    {
+        var backends = new EngineBackends
+        {
+            Render = renderer,
+            Audio = soundCard ?? DesktopAudio.TryCreate(),
+            Video = FfmpegVideoDecoder.Create(),
+            Fonts = fonts,
+        };
+        var host = DesktopApp.StartHost(options, dataDir, backends, headless: false);
+        Log.Info($"{DesktopApp.Name}; data in {dataDir ?? "memory only"}");
+        return host;
+    }
+
+    private static int NoDisplay(EarlyRun early, string why)
+    {
+        early.Abandon();
+        return NoDisplay(why);
     }
 
     private static int NoDisplay(string why)
@@ -95,7 +124,7 @@ internal static class WindowRunner
         return NoDisplayExitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options)
+    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options, TaskCompletionSource firstShownSignal)
     {
         var clock = Stopwatch.StartNew();
         var previous = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
@@ -153,6 +182,7 @@ internal static class WindowRunner
                 firstShown = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
+                firstShownSignal.TrySetResult();
             }
             if (last) break;
             pacer.Wait();

@@ -74,12 +74,14 @@ public static class Flower
         return flower;
     }
 
-    /// <summary>The head's state machine: idle sway, a greeting, three happy and two sad reactions, and the win dance.</summary>
+    /// <summary>The head's state machine: a greeting, an idle sway that comes to rest, three happy and two sad reactions, and the win dance.</summary>
     private static AnimatorController Moods()
     {
         var c = new AnimatorController { Name = "Flower Moods" }
             .AddTrigger(Hello).AddTrigger(Win).AddTrigger(Good).AddTrigger(Bad).AddInt(Clip)
-            .AddState("Idle", Procedural("Idle", 3f, t => Pose(0f, 4f * MathF.Sin(t * MathF.Tau), 1f), WrapMode.Loop))
+            // One sway after each greeting or reaction, then the head rests: a level left alone stops moving (and drawing).
+            .AddState("Idle", Procedural("Idle", 3f, t => Pose(0f, 4f * MathF.Sin(t * MathF.Tau), 1f)))
+            .AddState("Rest", Procedural("Rest", 1f, _ => Pose(0f, 0f, 1f), WrapMode.ClampForever))
             .AddState("Greet", Procedural("Greet", 1.2f, t => Pose(0.05f * MathF.Sin(t * MathF.PI), 0f, 1f + 0.15f * MathF.Sin(t * MathF.PI))))
             .AddState("Happy0", Procedural("Nod", 2f, t => Pose(0.04f * Bump(t), 14f * MathF.Sin(t * 4f * MathF.Tau) * Bump(t), 1f + 0.12f * Bump(t))))
             .AddState("Happy1", Procedural("Hop", 2f, t => Pose(0.09f * MathF.Abs(MathF.Sin(t * 3f * MathF.PI)), 0f, 1.1f)))
@@ -95,6 +97,7 @@ public static class Flower
             c.AddTransition(AnimatorController.AnyState, $"Sad{i}", 0.1f, null, AnimatorCondition.Trigger(Bad), AnimatorCondition.IntEquals(Clip, i));
         foreach (var s in (ReadOnlySpan<string>)["Greet", "Happy0", "Happy1", "Happy2", "Sad0", "Sad1"])
             c.AddTransition(s, "Idle", 0.2f, 1f);
+        c.AddTransition("Idle", "Rest", 0.2f, 1f);
         return c;
     }
 

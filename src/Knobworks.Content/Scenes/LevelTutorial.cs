@@ -52,7 +52,11 @@ public static class LevelTutorial
     }
 }
 
-/// <summary>Slides its picture between two world points, as seen by the main camera, pausing at each end of the drag.</summary>
+/// <summary>
+/// Slides its picture between two world points, as seen by the main camera, pausing at each end of the drag. It
+/// shows a few drags, then waits at the start of the drag until the next touch (a level left alone stops moving
+/// and so stops drawing); it still follows the camera while it waits.
+/// </summary>
 public sealed class DragHintMotion : Behaviour
 {
     public Vector3 from;
@@ -60,6 +64,9 @@ public sealed class DragHintMotion : Behaviour
 
     /// <summary>Seconds of one drag, pause included.</summary>
     public float period = 1.6f;
+
+    /// <summary>Drags shown after the level starts and after each touch.</summary>
+    public int demonstrations = 2;
 
     private RectTransform? rect;
     private Canvas? canvas;
@@ -74,11 +81,21 @@ public sealed class DragHintMotion : Behaviour
     protected override void LateUpdate()
     {
         if (rect is null || canvas is null || Camera.Main is not { } camera) return;
-        time += Time.DeltaTime;
-        var phase = time % period / period;
+        if (TouchBegan()) time %= period;
+        var shown = period * Math.Max(1, demonstrations);
+        time = time < shown ? time + Time.DeltaTime : shown;
+        // Resting, the phase is 0: the fingertip waits where the drag starts.
+        var phase = time >= shown ? 0f : time % period / period;
         var t = Easing.Evaluate(Ease.InOutQuad, Math.Clamp((phase - 0.15f) / 0.7f, 0f, 1f));
         var screen = camera.WorldToScreenPoint(Vector3.Lerp(from, to, t));
         rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / canvas.ScaleFactor;
+    }
+
+    private static bool TouchBegan()
+    {
+        for (var i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        return false;
     }
 }
 

@@ -20,7 +20,14 @@ public static class SceneSound
         manager.goodFx = GameSounds.Good;
         manager.badFx = GameSounds.Bad;
         manager.winFx = GameSounds.Win;
-        manager.music = music ?? GameMusic.All;
+        // A scene built before the tracks are made (the menu, on the first run of a window) starts without them.
+        var tracks = music ?? GameMusic.WithoutWaiting;
+        manager.music = tracks ?? [];
+        if (tracks is null)
+        {
+            manager.musicPending = true;
+            manager.GameObject.AddComponent<MusicWhenReady>().Tracks = () => GameMusic.WithoutWaiting;
+        }
         if (haptics) manager.GameObject.AddComponent<Haptic>();
         return manager;
     }

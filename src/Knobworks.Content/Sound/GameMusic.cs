@@ -20,8 +20,21 @@ public static class GameMusic
         return tracks;
     });
 
-    /// <summary>The tracks a scene's sound manager draws from.</summary>
+    private static Task? background;
+
+    /// <summary>The tracks a scene's sound manager draws from (made now, or waited for, when not made yet).</summary>
     public static AudioClip[] All => Tracks.Value;
+
+    /// <summary>
+    /// Makes the tracks on worker threads once <paramref name="after"/> is done (the first picture is up), so that
+    /// the window opens and the menu shows without waiting for them or sharing the processor with them; until
+    /// they are made <see cref="WithoutWaiting"/> is null and the menu's music comes in when they are.
+    /// </summary>
+    public static void PrepareInBackground(Task after) =>
+        background ??= after.ContinueWith(_ => Tracks.Value, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    /// <summary>The tracks, or null while <see cref="PrepareInBackground"/> is still making them; made now when nothing started them.</summary>
+    public static AudioClip[]? WithoutWaiting => background is { IsCompleted: false } ? null : Tracks.Value;
 
     /// <summary>A chord of the round: its root (MIDI note) and the notes above the root.</summary>
     public readonly record struct Chord(int Root, int[] Intervals);

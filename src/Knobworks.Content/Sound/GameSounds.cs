@@ -45,6 +45,9 @@ public static class GameSounds
     /// <summary>The light detent of a knob, drum or slider passing a mark.</summary>
     public static AudioClip DialTick => dialTick.Value;
 
+    /// <summary>Makes every effect ahead of the first scene that plays one (off the main thread is fine).</summary>
+    public static void Prepare() => _ = All;
+
     /// <summary>Every effect with its name, for tools and tests.</summary>
     public static IReadOnlyList<AudioClip> All =>
         [Good, Bad, Win, PlugClick, SwitchClick, ButtonClick, CounterTick, DialTick];

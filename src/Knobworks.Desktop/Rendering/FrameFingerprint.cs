@@ -15,7 +15,10 @@ internal static class FrameFingerprint
     private const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
-    public static ulong Of(RenderFrame frame, PixelRect area)
+    public static ulong Of(RenderFrame frame, PixelRect area) => WithUI(OfScene(frame, area), frame);
+
+    /// <summary>The digest of what is drawn under the UI: the game area, camera, light, mesh draws and particles.</summary>
+    public static ulong OfScene(RenderFrame frame, PixelRect area)
     {
         var h = Offset;
         Mix(ref h, area.X);
@@ -58,7 +61,13 @@ internal static class FrameFingerprint
             Mix(ref h, p.Size);
             Mix(ref h, p.Color);
         }
+        return h;
+    }
 
+    /// <summary>The scene's digest <paramref name="scene"/> extended by the frame's UI commands.</summary>
+    public static ulong WithUI(ulong scene, RenderFrame frame)
+    {
+        var h = scene;
         var ui = frame.UI;
         Mix(ref h, ui.Count);
         for (var i = 0; i < ui.Count; i++) MixUI(ref h, ui[i]);

@@ -59,7 +59,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    private static RlMesh[] Upload(MeshGeometry g)
+    /// <summary>Uploads triangles in the engine's space (mirrored on the way), split into chunks that 16-bit indices can address.</summary>
+    public static RlMesh[] Upload(MeshGeometry g)
     {
         if (g.VertexCount == 0 || g.Indices.Length == 0) return [];
         if (g.VertexCount <= ushort.MaxValue) return [UploadRange(g, 0, g.Indices.Length)];
@@ -120,9 +121,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private static void Release(Entry e)
     {
-        foreach (var sub in e.SubMeshes)
-            foreach (var m in sub) Raylib.UnloadMesh(m);
+        foreach (var sub in e.SubMeshes) Release(sub);
         e.SubMeshes = [];
+    }
+
+    /// <summary>Frees meshes made by <see cref="Upload"/>.</summary>
+    public static void Release(RlMesh[] uploaded)
+    {
+        foreach (var m in uploaded) Raylib.UnloadMesh(m);
     }
 
     public void Dispose()

@@ -22,6 +22,9 @@ internal sealed class MeshLod
     public const int MinimumSegments = 12;
 
     private const int Steps = 64;
+
+    /// <summary>The detail step of a mesh drawn as authored.</summary>
+    public const int FullDetail = Steps;
     private const int UnusedFramesBeforeRelease = 600;
 
     private sealed class Entry
@@ -37,8 +40,16 @@ internal sealed class MeshLod
     private int frame;
 
     /// <summary>The mesh to draw for <paramref name="mesh"/> placed by <paramref name="localToWorld"/> at view depth <paramref name="depth"/>.</summary>
-    public Mesh Choose(Mesh mesh, in Matrix4x4 localToWorld, float depth, in CameraView camera, int viewportHeight)
+    public Mesh Choose(Mesh mesh, in Matrix4x4 localToWorld, float depth, in CameraView camera, int viewportHeight) =>
+        Choose(mesh, localToWorld, depth, camera, viewportHeight, out _);
+
+    /// <summary>
+    /// As <see cref="Choose(Mesh, in Matrix4x4, float, in CameraView, int)"/>, with the detail step chosen: a higher
+    /// step is a finer variant, <see cref="FullDetail"/> the mesh as authored.
+    /// </summary>
+    public Mesh Choose(Mesh mesh, in Matrix4x4 localToWorld, float depth, in CameraView camera, int viewportHeight, out int step)
     {
+        step = FullDetail;
         if (!entries.TryGetValue(mesh, out var e))
         {
             e = new Entry();
@@ -55,14 +66,15 @@ internal sealed class MeshLod
         e.LastUsedFrame = frame;
         var pixelsPerUnit = PixelsPerUnit(localToWorld, depth, e.Radius, camera, viewportHeight);
         if (!float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0) return mesh;
-        var step = Step(pixelsPerUnit);
-        if (step >= Steps) return mesh;
-        if (!e.Built[step])
+        var chosen = Step(pixelsPerUnit);
+        if (chosen >= Steps) return mesh;
+        step = chosen;
+        if (!e.Built[chosen])
         {
-            e.Variants[step] = Reduce(mesh, StepScale(step));
-            e.Built[step] = true;
+            e.Variants[chosen] = Reduce(mesh, StepScale(chosen));
+            e.Built[chosen] = true;
         }
-        return e.Variants[step] ?? mesh;
+        return e.Variants[chosen] ?? mesh;
     }
 
     /// <summary>

@@ -22,7 +22,15 @@ internal sealed unsafe class RaylibFace
         for (var c = 0; c < 128; c++) asciiAdvance[c] = AdvanceOfIndex(IndexOf(c));
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
+
+    /// <summary>Gives the face its atlas once uploaded (the metrics are usable before).</summary>
+    internal void AttachAtlas(Raylib_cs.Texture2D texture)
+    {
+        var font = Font;
+        font.Texture = texture;
+        Font = font;
+    }
 
     /// <summary>A TrueType face drawn at any size; false for the built-in bitmap font, drawn at whole multiples.</summary>
     public bool Scalable { get; }
@@ -63,6 +71,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     internal const int AtlasSize = 96;
 
     private readonly bool ownsFonts;
+    private PreparedFonts? awaitingUpload;
     private bool disposed;
 
     private RaylibFonts(RaylibFace regular, RaylibFace bold, float lineHeight, bool owns, string description)
@@ -96,9 +105,9 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     {
         if (prepared is not null)
         {
-            var regular = prepared.Regular.Upload();
-            var bold = prepared.Bold?.Upload() ?? regular;
-            return new RaylibFonts(regular, bold, prepared.LineHeight, true, prepared.Description);
+            var fonts = WithoutAtlases(prepared);
+            fonts.UploadAtlases();
+            return fonts;
         }
         Log.Warning("No TrueType font was found (looked for DejaVu Sans and the usual system fonts); texts use raylib's built-in font.");
         var builtIn = Raylib.GetFontDefault();
@@ -106,15 +115,37 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return new RaylibFonts(face, face, 1.25f, false, "raylib built-in font");
     }
 
+    /// <summary>
+    /// The prepared faces with their metrics and no atlases yet: texts can be measured (laid out) on any thread
+    /// before the window exists, and drawn once <see cref="UploadAtlases"/> ran on the window's thread.
+    /// </summary>
+    public static RaylibFonts WithoutAtlases(PreparedFonts prepared)
+    {
+        var regular = prepared.Regular.ToFace();
+        var bold = prepared.Bold?.ToFace() ?? regular;
+        return new RaylibFonts(regular, bold, prepared.LineHeight, true, prepared.Description) { awaitingUpload = prepared };
+    }
+
+    /// <summary>Uploads the atlases of faces made by <see cref="WithoutAtlases"/> (on the window's thread; once).</summary>
+    public void UploadAtlases()
+    {
+        if (awaitingUpload is not { } prepared) return;
+        awaitingUpload = null;
+        prepared.Regular.UploadAtlas(Regular);
+        if (prepared.Bold is { } bold) bold.UploadAtlas(BoldFace);
+    }
+
     /// <summary>The part of loading that needs no window: finding the files and rasterising the glyphs. Safe on a worker thread.</summary>
     public static PreparedFonts? Prepare()
     {
         var path = FontFiles.FindRegular();
         if (path is null) return null;
-        var regular = PreparedFace.Rasterize(path);
-        if (regular is null) return null;
+        // The two faces are rasterised side by side: each takes a while, and they share nothing.
         var boldPath = FontFiles.FindBold(path);
-        var bold = boldPath is null ? null : PreparedFace.Rasterize(boldPath);
+        var boldReady = boldPath is null ? Task.FromResult<PreparedFace?>(null) : Task.Run(() => PreparedFace.Rasterize(boldPath));
+        var regular = PreparedFace.Rasterize(path);
+        var bold = boldReady.Result;
+        if (regular is null) return null;
         var metrics = FontFiles.ReadVerticalMetrics(path);
         var lineHeight = 1.18f;
         if (metrics is { } m && m.Ascender - m.Descender > 0)
@@ -135,7 +166,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     public void Dispose()
     {
         // Once, while the window still exists.
-        if (!ownsFonts || disposed) return;
+        // Faces whose atlases were never uploaded (no window opened) have nothing on the GPU to let go of.
+        if (!ownsFonts || disposed || awaitingUpload is not null) return;
         disposed = true;
         Raylib.UnloadFont(Regular.Font);
         if (!ReferenceEquals(BoldFace, Regular)) Raylib.UnloadFont(BoldFace.Font);
@@ -155,6 +187,7 @@ internal sealed unsafe class PreparedFace
     private int count;
     private Image atlas;
     private byte[] mipChain = [];
+    private int height;
     private int mipLevels;
     private float ascent;
 
@@ -190,12 +223,14 @@ internal sealed unsafe class PreparedFace
         }
         // The atlas is grey and alpha, two bytes a pixel.
         var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
-        var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out var levels);
+        var height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
+        var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * channels), atlas.Width, height, channels, out var levels);
         var metrics = FontFiles.ReadVerticalMetrics(path);
         var face = new PreparedFace
         {
             mipChain = chain,
             mipLevels = levels,
+            height = height,
             glyphs = glyphs,
             recs = recs,
             count = codepoints.Length,
@@ -205,20 +240,38 @@ internal sealed unsafe class PreparedFace
         return face;
     }
 
-    /// <summary>Uploads the atlas (on the window's thread) and hands the glyphs over to a raylib font.</summary>
-    public RaylibFace Upload()
+    /// <summary>
+    /// The rows of the atlas that hold glyphs, rounded up to a multiple of 64 so the mipmap levels a text is drawn
+    /// from halve exactly: raylib leaves the rest of its power-of-two atlas empty (about 40% of it here), and
+    /// uploading is paid by the byte.
+    /// </summary>
+    internal static int UsedHeight(ReadOnlySpan<Rectangle> recs, int atlasHeight)
     {
-        var texture = MipmappedTexture.Upload(mipChain, atlas.Width, atlas.Height, mipLevels, atlas.Format);
-        Raylib.UnloadImage(atlas);
+        var bottom = 0f;
+        foreach (var r in recs) bottom = MathF.Max(bottom, r.Y + r.Height);
+        var rows = ((int)MathF.Ceiling(bottom) + Padding + 63) / 64 * 64;
+        return Math.Clamp(rows, 1, atlasHeight);
+    }
+
+    /// <summary>Hands the glyphs over to a raylib font whose atlas comes with <see cref="UploadAtlas"/> (any thread).</summary>
+    public RaylibFace ToFace()
+    {
         var font = new Font
         {
             BaseSize = RaylibFonts.AtlasSize,
             GlyphCount = count,
             GlyphPadding = Padding,
-            Texture = texture,
             Recs = recs,
             Glyphs = glyphs,
         };
         return new RaylibFace(font, scalable: true, ascent);
+    }
+
+    /// <summary>Uploads the atlas into <paramref name="face"/>, made by <see cref="ToFace"/> (on the window's thread).</summary>
+    public void UploadAtlas(RaylibFace face)
+    {
+        var texture = MipmappedTexture.Upload(mipChain, atlas.Width, height, mipLevels, atlas.Format);
+        Raylib.UnloadImage(atlas);
+        face.AttachAtlas(texture);
     }
 }

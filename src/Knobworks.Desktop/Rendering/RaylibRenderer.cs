@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Func<PixelRect> area;
     private readonly GpuMeshes meshes = new();
     private readonly MeshLod lod = new();
+    private readonly StaticBatches merged = new();
     private CameraView drawCamera;
     private int drawHeight;
     private readonly GpuTextures textures = new();
@@ -40,7 +41,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int drawCalls;
     private int triangles;
     private ulong shownFingerprint;
+    private ulong shownSceneFingerprint;
     private bool shownValid;
+    private readonly SceneCache sceneCache = new();
 
     public RaylibRenderer(Func<PixelRect> area, RaylibFonts fonts, bool useLitShader = true)
     {
@@ -111,7 +114,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Forgets what is on screen, so the next frame is drawn whatever it shows (after a resize, a restore, focus).</summary>
-    public void Invalidate() => shownValid = false;
+    public void Invalidate()
+    {
+        shownValid = false;
+        sceneCache.Invalidate();
+    }
+
+    /// <summary>Whether the last frame drawn showed the kept picture of the scene under new UI rather than drawing the scene.</summary>
+    public bool SceneReused { get; private set; }
 
     /// <summary>Whether a frame with something in it (a camera's view or UI) has been shown yet.</summary>
     public bool ShownContent { get; private set; }
@@ -125,19 +135,28 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         ShownContent = true;
+        var a = area();
+        // Only the UI changed: the kept scene is drawn back under it. The scene is kept once it has stayed the
+        // same across two drawn frames, so a room that keeps moving never pays for the copy.
+        var reuseScene = false;
+        var keepScene = false;
+        ulong sceneFingerprint = 0;
         if (SkipUnchangedFrames && !drawing)
         {
-            var fingerprint = FrameFingerprint.Of(frame, area());
+            sceneFingerprint = FrameFingerprint.OfScene(frame, a);
+            var fingerprint = FrameFingerprint.WithUI(sceneFingerprint, frame);
             if (shownValid && fingerprint == shownFingerprint)
             {
                 skipped = true;
                 return;
             }
+            reuseScene = sceneCache.Holds(sceneFingerprint, a);
+            keepScene = !reuseScene && shownValid && sceneFingerprint == shownSceneFingerprint;
             shownFingerprint = fingerprint;
+            shownSceneFingerprint = sceneFingerprint;
             shownValid = true;
         }
         BeginFrame();
-        var a = area();
         // The window's framebuffer as it is now: rlgl's own figure keeps its start-up value across resizes.
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
@@ -145,10 +164,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // GL's viewport counts from the bottom of the framebuffer.
         Rlgl.Viewport(a.X, fbHeight - a.Y - a.Height, a.Width, a.Height);
         Begin2D(a.Width, a.Height);
-        DrawBackground(frame.Camera, a.Width, a.Height);
-        Rlgl.DrawRenderBatchActive();
-
-        Draw3D(frame, a.Width / (float)Math.Max(1, a.Height));
+        if (reuseScene)
+        {
+            sceneCache.Draw(a.Width, a.Height);
+            SceneReused = true;
+        }
+        else
+        {
+            DrawBackground(frame.Camera, a.Width, a.Height);
+            Rlgl.DrawRenderBatchActive();
+            Draw3D(frame, a.Width / (float)Math.Max(1, a.Height));
+            SceneReused = false;
+            if (keepScene) sceneCache.Capture(a, fbHeight, sceneFingerprint);
+        }
 
         Begin2D(a.Width, a.Height);
         // The UI's own triangles (radial fills) are wound either way.
@@ -204,7 +232,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         drawCalls = triangles = 0;
-        foreach (var d in frame.Opaque) DrawMesh(d);
+        if (MergeStaticGeometry) DrawMerged(frame.Opaque, cam);
+        else foreach (var d in frame.Opaque) DrawMesh(d);
         if (frame.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -216,6 +245,59 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Whether the still parts of a room are merged into a few meshes per look (on by default).</summary>
+    public bool MergeStaticGeometry
+    {
+        get;
+        set
+        {
+            if (field && !value)
+            {
+                merged.Clear();
+                FreeRetired();
+            }
+            field = value;
+        }
+    } = true;
+
+    /// <summary>What is merged, for the tests and the drawing benchmark.</summary>
+    internal StaticBatches Merged => merged;
+
+    /// <summary>The opaque draws: the loose ones nearest first, each merged mesh where its nearest member falls among them.</summary>
+    private void DrawMerged(List<MeshDraw> opaque, in CameraView cam)
+    {
+        merged.Update(opaque, LevelOfDetail ? lod : null, cam, drawHeight);
+        FreeRetired();
+        var batches = merged.Batches;
+        var loose = merged.Loose;
+        var chosen = merged.LooseMeshes;
+        var next = 0;
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var d = loose[i];
+            while (next < batches.Count && batches[next].Depth <= d.Depth) DrawBatch(batches[next++]);
+            // The level of detail was chosen while merging.
+            DrawParts(meshes.Get(chosen[i], d.SubMesh), d.Material, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror));
+        }
+        while (next < batches.Count) DrawBatch(batches[next++]);
+    }
+
+    private void DrawBatch(StaticBatches.Batch b)
+    {
+        b.Gpu ??= GpuMeshes.Upload(b.Geometry);
+        DrawParts(b.Gpu, b.Material, Matrix4x4.Identity);
+    }
+
+    private void FreeRetired()
+    {
+        foreach (var b in merged.Retired)
+        {
+            if (b.Gpu is { } gpu) GpuMeshes.Release(gpu);
+            b.Gpu = null;
+        }
+        merged.Retired.Clear();
     }
 
     /// <summary>Whether round meshes are drawn with as many segments as their size on screen needs (on by default).</summary>
@@ -230,9 +312,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var mesh = LevelOfDetail ? lod.Choose(d.Mesh, d.LocalToWorld, d.Depth, drawCamera, drawHeight) : d.Mesh;
         var parts = meshes.Get(mesh, d.SubMesh);
         if (parts.Length == 0) return;
-        var m = d.Material;
+        DrawParts(parts, d.Material, Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror));
+    }
+
+    /// <summary>Draws uploaded meshes with a material's values; <paramref name="transform"/> is raylib's (mirrored, column-major).</summary>
+    private void DrawParts(RlMesh[] parts, Knobworks.Engine.Material m, in Matrix4x4 transform)
+    {
+        if (parts.Length == 0) return;
         var tex = m.MainTexture is { } t ? textures.Get(t) : whiteTexture;
-        var transform = Matrix4x4.Transpose(Mirror * d.LocalToWorld * Mirror);
         if (lit is not null && !m.Unlit)
         {
             var e = m.EmissionColor;
@@ -346,6 +433,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        sceneCache.Dispose();
+        FreeRetired();
+        foreach (var b in merged.Batches)
+            if (b.Gpu is { } gpu) GpuMeshes.Release(gpu);
         meshes.Dispose();
         textures.Dispose();
         Raylib.UnloadTexture(particleTexture);

@@ -6,9 +6,12 @@ namespace Knobworks.Engine;
 internal sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
-    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
+    private volatile int mainThreadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>The calling thread becomes the one continuations run on (a run handed over to it).</summary>
+    public void MoveToThisThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 

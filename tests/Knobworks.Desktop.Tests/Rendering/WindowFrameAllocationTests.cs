@@ -1,5 +1,4 @@
 using Knobworks.Content.Scenes;
-using Knobworks.Content.Scenes.Household;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
@@ -15,15 +14,20 @@ public sealed class WindowFrameAllocationTests
 {
     // Scenes do one-off work in their first seconds (first tweens, effects made when first needed): the music
     // corner and the study still draw something for the first time about twelve seconds in (one frame, 2.3 KB on
-    // the draw side). Fifteen seconds in, every frame is a steady one.
-    private const int WarmUpFrames = 900;
+    // the draw side). Fifteen seconds in, every frame is a steady one. The warm-up takes tenth-of-a-second frames,
+    // so every room gets there in 150 drawn frames, then runs ordinary frames until work the run started on other
+    // threads (the publisher layer's start, the prefs store) has had as much time as fifteen seconds of real frames
+    // on the menu give it.
+    private const int WarmUpFrames = 150;
+    private const double WarmUpSecondsPerFrame = 0.1;
+    private static readonly TimeSpan WarmUpAtLeast = TimeSpan.FromSeconds(2.5);
     private const int MeasuredFrames = 240;
 
     [DisplayFact]
     public void A_steady_window_frame_of_the_menu_and_of_every_level_allocates_nothing()
     {
         // Not the showroom: its percent label counts up and down, and every new text is laid out afresh.
-        string[] scenes = [MenuScene.Name, .. HouseholdSetting.Rooms.SceneNames];
+        string[] scenes = [MenuScene.Name, .. GameSettings.AllLevels];
         var dataDir = Directory.CreateTempSubdirectory("knobworks-window-alloc").FullName;
         try
         {
@@ -57,8 +61,10 @@ public sealed class WindowFrameAllocationTests
                 Backends = new EngineBackends { Render = renderer, Fonts = fonts },
             });
             Screen.SetSize(window.Area.Width, window.Area.Height);
+            var loaded = System.Diagnostics.Stopwatch.StartNew();
             host.LoadScene(scene);
-            Frames(host, renderer, WarmUpFrames);
+            Frames(host, renderer, WarmUpFrames, WarmUpSecondsPerFrame);
+            while (loaded.Elapsed < WarmUpAtLeast) Frames(host, renderer, 10);
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             var drawn = Frames(host, renderer, MeasuredFrames);
@@ -70,12 +76,13 @@ public sealed class WindowFrameAllocationTests
     }
 
     /// <summary>Runs and presents <paramref name="count"/> frames; returns how many were drawn.</summary>
-    private static int Frames(EngineHost host, RaylibRenderer renderer, int count)
+    private static int Frames(EngineHost host, RaylibRenderer renderer, int count, double? secondsPerFrame = null)
     {
         var drawn = 0;
         for (var i = 0; i < count; i++)
         {
-            host.Step();
+            if (secondsPerFrame is { } seconds) host.Step(1, seconds);
+            else host.Step();
             renderer.EndFrame();
             if (renderer.Presented) drawn++;
         }

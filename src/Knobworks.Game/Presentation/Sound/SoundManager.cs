@@ -87,6 +87,12 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>The tracks one is drawn from when the scene starts.</summary>
     public AudioClip?[] music = [];
 
+    /// <summary>
+    /// Set by a scene built while its tracks are still being made: it starts without music (and without the warning
+    /// of a scene that has none) until <see cref="MusicArrived"/> hands them over.
+    /// </summary>
+    public bool musicPending;
+
     private float lastProgress = -1f;
     private PrefsInt soundMuted = null!;
 
@@ -125,6 +131,16 @@ public sealed class SoundManager : Singleton<SoundManager>
         this.Subscribe(EventNames.OnWin, HandleWin);
     }
 
+    /// <summary>The tracks of a scene that started while they were being made: one is drawn and played now, as at start.</summary>
+    public void MusicArrived(AudioClip?[] tracks)
+    {
+        musicPending = false;
+        music = tracks;
+        // Before Awake the drawing is Awake's; once a track plays, it keeps playing.
+        if (musicSettings?.Source is not { IsAlive: true } || CurrentMusic is not null) return;
+        PlayMusic();
+    }
+
     /// <summary>Applies the player's music and effects volumes (0..1 each) to the two channels.</summary>
     public void SetPlayerVolumes(float musicShare, float effectsShare)
     {
@@ -155,6 +171,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             if (clip is not null) present++;
         if (present == 0)
         {
+            if (musicPending) return;
             Log.Warning($"SoundManager on '{Name}' has no music tracks; the scene plays without music.");
             return;
         }

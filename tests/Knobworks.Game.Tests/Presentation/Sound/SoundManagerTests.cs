@@ -167,6 +167,52 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Music_still_being_made_starts_the_scene_silent_without_a_warning_then_one_track_plays_muted_as_stored_and_keeps_playing()
+    {
+        PlayerPrefs.SetInt(SoundManager.SoundsMutedKey, 1);
+        configure = m =>
+        {
+            m.music = [];
+            m.musicPending = true;
+        };
+        Load();
+        host.Step(5);
+        Assert.False(Music.IsPlaying);
+        Assert.Null(manager.CurrentMusic);
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), w => w.Contains("no music tracks"));
+
+        manager.MusicArrived([TrackA, TrackB]);
+        host.Step(30);
+        var track = Music.Clip;
+        Assert.Contains(track, new[] { TrackA, TrackB });
+        Assert.True(Music.IsPlaying && Music.Loop && Music.Mute);
+        var played = Music.Time;
+        Assert.True(played > 0f);
+
+        // Handed over again (another scene's watcher, a late duplicate): the playing track goes on.
+        manager.MusicArrived([TrackB, TrackA]);
+        host.Step();
+        Assert.Same(track, Music.Clip);
+        Assert.True(Music.Time > played, $"the track went from {played} s back to {Music.Time} s");
+        Assert.False(manager.musicPending);
+    }
+
+    [Fact]
+    public void Tracks_handed_over_before_the_manager_wakes_are_drawn_from_at_start()
+    {
+        configure = m =>
+        {
+            m.music = [];
+            m.musicPending = true;
+            m.MusicArrived([TrackB]);
+        };
+        Load();
+        Assert.Same(TrackB, Music.Clip);
+        Assert.True(Music.IsPlaying);
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), w => w.Contains("no music tracks"));
+    }
+
+    [Fact]
     public void A_progress_payload_that_is_not_progress_data_is_logged_and_ignored()
     {
         Load();
