@@ -157,8 +157,7 @@ internal static class IdleBenchmarks
         Console.WriteLine($"idle: each level left alone for {MeasureSeconds} s after {SettleSeconds} s, CPU of the whole process from /proc/PID/stat");
         foreach (var level in RenderBenchmarks.Levels)
         {
-            var start = new ProcessStartInfo(StartupBenchmarks.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { game, "--scene", level, "--consent", "accept", "--data-dir", data, "--frames", "100000" }) start.ArgumentList.Add(a);
+            var start = StartupBenchmarks.StartInfo(game, ["--scene", level, "--consent", "accept", "--data-dir", data, "--frames", "100000"]);
             using var p = Process.Start(start)!;
             p.OutputDataReceived += static (_, _) => { };
             p.ErrorDataReceived += static (_, _) => { };

@@ -8,8 +8,8 @@ namespace Knobworks.Bench;
 /// program that opens, clears and presents once (budget ≤ 1.2×); and a headless run of one frame to its exit,
 /// against a trivial console program (budget ≤ 2×). All are fresh .NET processes; the baselines are this same
 /// executable with <c>--minimal-window</c> and <c>--trivial</c>. Run under a display with <c>--startup</c>, and
-/// give <c>--game DIR</c> to time a published build (<c>dotnet publish -c Release</c>, ReadyToRun) instead of
-/// the plain one beside the bench.
+/// give <c>--game DIR</c> to time a published build (<c>dotnet publish -c Release</c>, ReadyToRun, or the native
+/// ahead-of-time one) instead of the plain one beside the bench.
 /// </summary>
 internal static class StartupBenchmarks
 {
@@ -60,9 +60,28 @@ internal static class StartupBenchmarks
         return 0;
     }
 
-    /// <summary>The game to time: the published one of <c>--game DIR</c>, else the plain build beside the bench.</summary>
-    internal static string GamePath(string[] args) =>
-        ArgAfter(args, "--game") is { } dir ? Path.Combine(Path.GetFullPath(dir), "knobworks.dll") : typeof(Knobworks.Desktop.Program).Assembly.Location;
+    /// <summary>
+    /// The game to time: the published one of <c>--game DIR</c> (its knobworks.dll, or for a native build, which has
+    /// none, its knobworks program), else the plain build beside the bench.
+    /// </summary>
+    internal static string GamePath(string[] args)
+    {
+        if (ArgAfter(args, "--game") is not { } dir) return typeof(Knobworks.Desktop.Program).Assembly.Location;
+        var folder = Path.GetFullPath(dir);
+        var dll = Path.Combine(folder, "knobworks.dll");
+        var program = Path.Combine(folder, OperatingSystem.IsWindows() ? "knobworks.exe" : "knobworks");
+        return !File.Exists(dll) && File.Exists(program) ? program : dll;
+    }
+
+    /// <summary>How to start <paramref name="game"/> (a dll or a native program) with <paramref name="args"/>, its output read by the caller.</summary>
+    internal static ProcessStartInfo StartInfo(string game, IEnumerable<string> args)
+    {
+        var launcher = Launcher(game);
+        var start = new ProcessStartInfo(launcher ?? DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launcher is null) start.ArgumentList.Add(game);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
 
     private static string Join(List<double> values) => string.Join(", ", values.Select(v => v.ToString("0")));
 
@@ -88,10 +107,7 @@ internal static class StartupBenchmarks
     /// </summary>
     private static double Measure(string dll, string[] args, string? marker, Action<string>? seenLine = null)
     {
-        var launcher = SelfContainedLauncher(dll);
-        var start = new ProcessStartInfo(launcher ?? DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (launcher is null) start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = StartInfo(dll, args);
         var seen = new TaskCompletionSource<double>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(start) ?? throw new InvalidOperationException($"could not start {dll}");
@@ -120,11 +136,13 @@ internal static class StartupBenchmarks
     }
 
     /// <summary>
-    /// The program beside <paramref name="dll"/> when its folder carries its own .NET runtime (the published build):
-    /// such a build runs only that way, as a player starts it. Null for a build that runs on the installed runtime.
+    /// The program to start for <paramref name="dll"/>: itself when it is a native program (an ahead-of-time build);
+    /// the program beside it when its folder carries its own .NET runtime (the published build): such a build runs
+    /// only that way, as a player starts it. Null for a build that runs on the installed runtime.
     /// </summary>
-    private static string? SelfContainedLauncher(string dll)
+    private static string? Launcher(string dll)
     {
+        if (!dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) return dll;
         var folder = Path.GetDirectoryName(dll)!;
         var runtime = OperatingSystem.IsWindows() ? "coreclr.dll" : OperatingSystem.IsMacOS() ? "libcoreclr.dylib" : "libcoreclr.so";
         var program = Path.Combine(folder, Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));

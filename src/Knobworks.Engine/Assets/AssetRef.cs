@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -64,6 +65,9 @@ public sealed class AssetRefConverterFactory : JsonConverterFactory
     public override bool CanConvert(Type typeToConvert) =>
         typeToConvert.IsGenericType && typeToConvert.GetGenericTypeDefinition() == typeof(AssetRef<>);
 
+    // Every T is a ConfigAsset, a class: an ahead-of-time build serves each such instantiation with the one shared
+    // compiled form for reference types, so making the converter's type at run time needs no new code.
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The type argument is always a reference type.")]
     public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
         (JsonConverter)Activator.CreateInstance(typeof(AssetRefConverter<>).MakeGenericType(typeToConvert.GetGenericArguments()[0]))!;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -10,8 +11,11 @@ namespace Knobworks.Engine.Assets;
 /// constructor) for its <see cref="ConfigAsset"/> types, so <see cref="Resources"/> reads them without reflection.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
-public sealed class ConfigJsonContextAttribute(Type contextType) : Attribute
+public sealed class ConfigJsonContextAttribute(
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type contextType) : Attribute
 {
+    // Kept constructible in a trimmed build: the loader makes the context from this type alone.
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type ContextType { get; } = contextType;
 }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -84,16 +85,33 @@ internal sealed class AssetCache(IAssetSource? initial)
 public static class Resources
 {
     // Settings, not state: made once and never changed.
-    internal static readonly JsonSerializerOptions JsonOptions = new()
+    internal static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions(allowReflection: true);
+
+    /// <summary>The asset reader's settings; without <paramref name="allowReflection"/>, as a native build reads: through the generated contexts only.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reflection is used only where the build allows it; a native build leaves that branch out.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reflection is used only where the build allows it; a native build leaves that branch out.")]
+    internal static JsonSerializerOptions CreateJsonOptions(bool allowReflection)
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-        // Source-generated metadata where an assembly names a context (no reflection at start-up), reflection otherwise.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(new ConfigJsonContexts(), new DefaultJsonTypeInfoResolver()),
-    };
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+        // Source-generated metadata where an assembly names a context (no reflection at start-up; the contexts write
+        // enums as names themselves), reflection otherwise where the build allows it.
+        if (allowReflection && JsonReflection.IsEnabled)
+        {
+            options.Converters.Add(new JsonStringEnumConverter());
+            options.TypeInfoResolver = JsonTypeInfoResolver.Combine(new ConfigJsonContexts(), new DefaultJsonTypeInfoResolver());
+        }
+        else
+        {
+            options.TypeInfoResolver = new ConfigJsonContexts();
+        }
+        return options;
+    }
 
     // The asset being read on this thread, so references inside it know where they came from; per thread because
     // the JSON reader calls back on the thread that reads.
@@ -154,7 +172,7 @@ public static class Resources
         ConfigAsset? asset;
         try
         {
-            asset = JsonSerializer.Deserialize(json, type, JsonOptions) as ConfigAsset;
+            asset = JsonSerializer.Deserialize(json, JsonOptions.GetTypeInfo(type)) as ConfigAsset;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Knobworks.Engine;
 
@@ -7,6 +8,8 @@ namespace Knobworks.Engine;
 /// Override only what you need: the engine finds the overridden per-frame methods once per type
 /// and calls nothing else, so quiet components cost nothing per frame.
 /// </remarks>
+// Every behaviour type keeps its methods' descriptions in a trimmed build: the engine looks its callbacks up by name.
+[DynamicallyAccessedMembers(BehaviourTraits.Callbacks)]
 public abstract class Behaviour : Component
 {
     private bool enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Knobworks.Engine;
@@ -15,16 +16,25 @@ internal sealed class BehaviourTraits
     public bool ApplicationPause { get; private init; }
     public bool ApplicationQuit { get; private init; }
 
-    public static BehaviourTraits For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTraits
+    /// <summary>The members a type's callbacks are found among.</summary>
+    internal const DynamicallyAccessedMemberTypes Callbacks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    // Taken as a behaviour, so a trimmed build knows the type's methods are kept (Behaviour asks for it).
+    public static BehaviourTraits For(Behaviour behaviour) => For(behaviour.GetType());
+
+    private static BehaviourTraits For([DynamicallyAccessedMembers(Callbacks)] Type type) =>
+        Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, Find(type));
+
+    private static BehaviourTraits Find([DynamicallyAccessedMembers(Callbacks)] Type t) => new()
     {
         FixedUpdate = Overrides(t, "FixedUpdate"),
         Update = Overrides(t, "Update"),
         LateUpdate = Overrides(t, "LateUpdate"),
         ApplicationPause = Overrides(t, "OnApplicationPause", typeof(bool)),
         ApplicationQuit = Overrides(t, "OnApplicationQuit"),
-    });
+    };
 
-    private static bool Overrides(Type type, string name, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Callbacks)] Type type, string name, params Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);

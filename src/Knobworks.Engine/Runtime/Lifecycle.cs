@@ -10,7 +10,7 @@ internal sealed class Lifecycle(EngineRuntime runtime)
     {
         runtime.Components.Add(component);
         if (component is not Behaviour b) return;
-        b.Traits = BehaviourTraits.For(b.GetType());
+        b.Traits = BehaviourTraits.For(b);
         if (runtime.Scenes.IsBuilding) runtime.Scenes.DeferAwake(b);
         else if (b.GameObject.ActiveInHierarchy) Activate(b);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Knobworks.Engine;
@@ -6,7 +7,7 @@ namespace Knobworks.Engine;
 /// A value that a layer above the engine keeps for each run: a setting or a service the program hands to that run
 /// (the game's launch options, the platform's haptics). It dies with its run, and two runs never see each other's.
 /// </summary>
-public sealed class PerRun<T> where T : class
+public sealed class PerRun<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : class
 {
     private readonly ConditionalWeakTable<EngineRuntime, T> values = new();
 

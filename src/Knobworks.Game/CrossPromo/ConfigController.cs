@@ -26,14 +26,6 @@ public sealed class ConfigController : Behaviour
     /// <summary>One video: at most 64 MiB, within 60 s.</summary>
     public static readonly HttpLimits VideoLimits = new(64L * 1024 * 1024, TimeSpan.FromSeconds(60));
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 16,
-    };
-
     private static bool _init;
     private static VideoAds? _videoAds;
 
@@ -143,7 +135,7 @@ public sealed class ConfigController : Behaviour
     /// </summary>
     internal static VideoAds Parse(string json)
     {
-        var document = JsonSerializer.Deserialize<VideoAds>(json, Json);
+        var document = JsonSerializer.Deserialize(json, CrossPromoJsonContext.Default.VideoAds);
         if (document?.ads is null) throw new InvalidDataException("the catalogue has no \"ads\" list");
 
         var kept = new List<VideoData?>();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Knobworks.Engine.Assets;
+using Knobworks.Game.CrossPromo;
 using Knobworks.Game.Level;
 using VantorSdk;
 using VantorSdk.Settings;
@@ -22,4 +23,5 @@ namespace Knobworks.Game.Core.Config;
 [JsonSerializable(typeof(InfoPlistConfig))]
 [JsonSerializable(typeof(GameConfig))]
 [JsonSerializable(typeof(SettingConfig))]
+[JsonSerializable(typeof(CrossPromoSettings))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Knobworks.Game.Core.Singletons;
 
 namespace VantorSdk;
@@ -8,6 +9,9 @@ public sealed class InfoPlistConfig : ConfigAssetSingleton<InfoPlistConfig>
 {
     public InfoPlistLine[] lines = [];
 
+    // A view of the field above, not a second member: read without regard to case, the two names would collide
+    // and the asset could not be read at all.
+    [JsonIgnore]
     public IReadOnlyList<InfoPlistLine> Lines => lines;
 }
 
