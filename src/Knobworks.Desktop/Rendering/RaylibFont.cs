@@ -346,6 +346,8 @@ internal sealed unsafe class PreparedFace
             return;
         }
         firstRows = MipmappedTexture.Upload(firstRowsChain, atlas.Width, firstRowsHeight, firstRowsLevels, atlas.Format);
+        // Its last rows hold glyphs (the whole atlas's are empty): a sample just above a top-row glyph must not wrap round to them.
+        Raylib.SetTextureWrap(firstRows, TextureWrap.Clamp);
         firstRowsChain = [];
         face.AttachFirstRows(firstRows, firstRowsGlyphs, rest);
     }
