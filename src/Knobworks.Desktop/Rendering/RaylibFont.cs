@@ -144,7 +144,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     /// <summary>
     /// Uploads the atlases of faces made by <see cref="WithoutAtlases"/> (on the window's thread; once): only their
-    /// top rows, which hold the plain Latin letters, figures and signs most texts are made of. The rest follows with
+    /// top rows, which hold the plain Latin letters, figures, signs and common punctuation most texts are made of. The rest follows with
     /// <see cref="UploadRemainingAtlases"/>, or as soon as a glyph from it is drawn.
     /// </summary>
     /// <remarks>Uploading is paid by the byte on a software renderer, and it stands between the window and the first picture.</remarks>
@@ -186,23 +186,29 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return new PreparedFonts(regular, bold, lineHeight, Path.GetFileName(path));
     }
 
+    // Dashes, curly quotes, the bullet and the ellipsis: the menu's texts use them beside plain Latin.
+    private static readonly int[] CommonPunctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026];
+
+    /// <summary>
+    /// Every glyph the atlases hold, in the order they are packed: plain Latin and the common punctuation first
+    /// (<see cref="FirstRowsGlyphs"/> of them, the first upload's), then the Latin-1 letters and the signs.
+    /// </summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>(260);
         for (var c = 32; c < 127; c++) list.Add(c);
+        list.AddRange(CommonPunctuation);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+        list.AddRange([0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x25B6, 0x25C0, 0x2713, 0x2715, 0x2212]);
         return [.. list];
     }
 
-    /// <summary>How many of <paramref name="codepoints"/> (from the start) go into the atlas's first upload: the plain Latin ones.</summary>
-    internal static int FirstRowsGlyphs(ReadOnlySpan<int> codepoints)
-    {
-        var n = 0;
-        while (n < codepoints.Length && codepoints[n] < 127) n++;
-        return Math.Max(1, n);
-    }
+    /// <summary>How many of <see cref="Codepoints"/> (from the start) go into the atlases' first upload.</summary>
+    internal static int FirstRowsGlyphs => 127 - 32 + CommonPunctuation.Length;
+
+    /// <summary>False until the whole atlases are on the GPU, not only their first rows.</summary>
+    public bool WholeAtlasesUp => awaitingUpload is null && awaitingRest is null;
 
     public void Dispose()
     {
@@ -276,8 +282,8 @@ internal sealed unsafe class PreparedFace
         var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
         var height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
         var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * channels), atlas.Width, height, channels, out var levels);
-        // The glyphs are packed in order, so the plain Latin ones (the first codepoints) fill the atlas's top rows.
-        var firstGlyphs = RaylibFonts.FirstRowsGlyphs(codepoints);
+        // The glyphs are packed in order, so the first codepoints fill the atlas's top rows.
+        var firstGlyphs = Math.Min(RaylibFonts.FirstRowsGlyphs, codepoints.Length);
         var firstHeight = UsedHeight(new ReadOnlySpan<Rectangle>(recs, firstGlyphs), height);
         var firstChain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * firstHeight * channels), atlas.Width, firstHeight, channels, out var firstLevels);
         var metrics = FontFiles.ReadVerticalMetrics(path);

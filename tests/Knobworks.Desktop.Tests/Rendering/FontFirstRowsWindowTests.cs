@@ -1,7 +1,10 @@
 using System.Numerics;
+using Knobworks.Content.Scenes;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
+using Knobworks.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Knobworks.Desktop.Tests.Rendering;
 
@@ -45,6 +48,42 @@ public sealed class FontFirstRowsWindowTests
             Assert.True(expected.Count(p => p > 128) > 50, $"'{glyph}' draws almost nothing");
             Assert.Equal(expected, Draw(fonts.Face(bold), glyph));
             Assert.Equal(reference.Face(bold).Font.Texture.Height, fonts.Face(bold).Font.Texture.Height);
+        }
+    }
+
+    [DisplayFact]
+    public void The_menus_first_picture_draws_only_glyphs_from_the_first_rows()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("knobworks-first-rows").FullName;
+        try
+        {
+            using var window = GameWindow.Open(540, 960, fullscreen: false, vsync: false, multisample: false);
+            Assert.NotNull(window);
+            using var fonts = RaylibFonts.Load();
+            if (fonts.WholeAtlasesUp) return; // raylib's own font: nothing is split
+            using var renderer = new RaylibRenderer(() => window.Area, fonts) { SkipUnchangedFrames = true };
+            using var host = new EngineHost(new EngineHostOptions
+            {
+                BuildList = GameScenes.BuildList,
+                Seed = 5,
+                DataDir = dataDir,
+                Backends = new EngineBackends { Render = renderer, Fonts = fonts },
+            });
+            Screen.SetSize(window.Area.Width, window.Area.Height);
+            host.LoadScene(MenuScene.Name);
+            for (var i = 0; i < 30 && !(renderer.Presented && renderer.ShownContent); i++)
+            {
+                host.Step();
+                renderer.EndFrame();
+            }
+            Assert.True(renderer.Presented && renderer.ShownContent, "the menu showed nothing in 30 frames");
+            // A glyph beyond the first rows would have brought the whole atlases up inside the first picture.
+            Assert.False(fonts.WholeAtlasesUp, "the menu's first picture drew a glyph that is not in the atlases' first rows");
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 
