@@ -183,6 +183,8 @@ internal static class WindowRunner
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
                 firstShownSignal.TrySetResult();
+                // The rest of the fonts' glyphs, before anything asks for them.
+                renderer.Fonts.UploadRemainingAtlases();
             }
             if (last) break;
             pacer.Wait();

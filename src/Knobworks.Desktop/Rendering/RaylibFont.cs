@@ -24,12 +24,26 @@ internal sealed unsafe class RaylibFace
 
     public Font Font { get; private set; }
 
+    // Glyphs from this index on are not in the atlas on the GPU yet; drawing one first uploads the rest.
+    private int uploadedGlyphs = int.MaxValue;
+    private Action? uploadRest;
+
     /// <summary>Gives the face its atlas once uploaded (the metrics are usable before).</summary>
     internal void AttachAtlas(Raylib_cs.Texture2D texture)
     {
         var font = Font;
         font.Texture = texture;
         Font = font;
+        uploadedGlyphs = int.MaxValue;
+        uploadRest = null;
+    }
+
+    /// <summary>Gives the face the top of its atlas, holding its first <paramref name="glyphs"/> glyphs; <paramref name="rest"/> uploads the whole one.</summary>
+    internal void AttachFirstRows(Raylib_cs.Texture2D texture, int glyphs, Action rest)
+    {
+        AttachAtlas(texture);
+        uploadedGlyphs = glyphs;
+        uploadRest = rest;
     }
 
     /// <summary>A TrueType face drawn at any size; false for the built-in bitmap font, drawn at whole multiples.</summary>
@@ -54,6 +68,7 @@ internal sealed unsafe class RaylibFace
     public void DrawGlyph(int codepoint, Vector2 topLeft, float size, RlColor tint)
     {
         var i = IndexOf(codepoint);
+        if (i >= uploadedGlyphs) uploadRest?.Invoke();
         var rec = Font.Recs[i];
         var g = Font.Glyphs[i];
         var k = size / Font.BaseSize;
@@ -72,6 +87,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     private readonly bool ownsFonts;
     private PreparedFonts? awaitingUpload;
+    private PreparedFonts? awaitingRest;
     private bool disposed;
 
     private RaylibFonts(RaylibFace regular, RaylibFace bold, float lineHeight, bool owns, string description)
@@ -126,11 +142,28 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return new RaylibFonts(regular, bold, prepared.LineHeight, true, prepared.Description) { awaitingUpload = prepared };
     }
 
-    /// <summary>Uploads the atlases of faces made by <see cref="WithoutAtlases"/> (on the window's thread; once).</summary>
+    /// <summary>
+    /// Uploads the atlases of faces made by <see cref="WithoutAtlases"/> (on the window's thread; once): only their
+    /// top rows, which hold the plain Latin letters, figures, signs and common punctuation most texts are made of. The rest follows with
+    /// <see cref="UploadRemainingAtlases"/>, or as soon as a glyph from it is drawn.
+    /// </summary>
+    /// <remarks>Uploading is paid by the byte on a software renderer, and it stands between the window and the first picture.</remarks>
     public void UploadAtlases()
     {
         if (awaitingUpload is not { } prepared) return;
         awaitingUpload = null;
+        awaitingRest = prepared;
+        prepared.Regular.UploadFirstRows(Regular, UploadRemainingAtlases);
+        if (prepared.Bold is { } bold) bold.UploadFirstRows(BoldFace, UploadRemainingAtlases);
+    }
+
+    /// <summary>Uploads the whole atlases in place of their top rows (on the window's thread; after <see cref="UploadAtlases"/>, once).</summary>
+    public void UploadRemainingAtlases()
+    {
+        if (awaitingRest is not { } prepared) return;
+        awaitingRest = null;
+        // Texts already queued in this frame's batch still point at the first rows' textures.
+        Rlgl.DrawRenderBatchActive();
         prepared.Regular.UploadAtlas(Regular);
         if (prepared.Bold is { } bold) bold.UploadAtlas(BoldFace);
     }
@@ -153,15 +186,29 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return new PreparedFonts(regular, bold, lineHeight, Path.GetFileName(path));
     }
 
+    // Dashes, curly quotes, the bullet and the ellipsis: the menu's texts use them beside plain Latin.
+    private static readonly int[] CommonPunctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026];
+
+    /// <summary>
+    /// Every glyph the atlases hold, in the order they are packed: plain Latin and the common punctuation first
+    /// (<see cref="FirstRowsGlyphs"/> of them, the first upload's), then the Latin-1 letters and the signs.
+    /// </summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>(260);
         for (var c = 32; c < 127; c++) list.Add(c);
+        list.AddRange(CommonPunctuation);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+        list.AddRange([0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x25B6, 0x25C0, 0x2713, 0x2715, 0x2212]);
         return [.. list];
     }
+
+    /// <summary>How many of <see cref="Codepoints"/> (from the start) go into the atlases' first upload.</summary>
+    internal static int FirstRowsGlyphs => 127 - 32 + CommonPunctuation.Length;
+
+    /// <summary>False until the whole atlases are on the GPU, not only their first rows.</summary>
+    public bool WholeAtlasesUp => awaitingUpload is null && awaitingRest is null;
 
     public void Dispose()
     {
@@ -169,6 +216,11 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         // Faces whose atlases were never uploaded (no window opened) have nothing on the GPU to let go of.
         if (!ownsFonts || disposed || awaitingUpload is not null) return;
         disposed = true;
+        if (awaitingRest is { } rest)
+        {
+            rest.Regular.DropImage();
+            rest.Bold?.DropImage();
+        }
         Raylib.UnloadFont(Regular.Font);
         if (!ReferenceEquals(BoldFace, Regular)) Raylib.UnloadFont(BoldFace.Font);
     }
@@ -189,6 +241,11 @@ internal sealed unsafe class PreparedFace
     private byte[] mipChain = [];
     private int height;
     private int mipLevels;
+    private byte[] firstRowsChain = [];
+    private int firstRowsHeight;
+    private int firstRowsLevels;
+    private int firstRowsGlyphs;
+    private Raylib_cs.Texture2D firstRows;
     private float ascent;
 
     public static PreparedFace? Rasterize(string path)
@@ -225,12 +282,20 @@ internal sealed unsafe class PreparedFace
         var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
         var height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
         var chain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * channels), atlas.Width, height, channels, out var levels);
+        // The glyphs are packed in order, so the first codepoints fill the atlas's top rows.
+        var firstGlyphs = Math.Min(RaylibFonts.FirstRowsGlyphs, codepoints.Length);
+        var firstHeight = UsedHeight(new ReadOnlySpan<Rectangle>(recs, firstGlyphs), height);
+        var firstChain = MipmappedTexture.BuildChain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * firstHeight * channels), atlas.Width, firstHeight, channels, out var firstLevels);
         var metrics = FontFiles.ReadVerticalMetrics(path);
         var face = new PreparedFace
         {
             mipChain = chain,
             mipLevels = levels,
             height = height,
+            firstRowsChain = firstChain,
+            firstRowsHeight = firstHeight,
+            firstRowsLevels = firstLevels,
+            firstRowsGlyphs = firstGlyphs,
             glyphs = glyphs,
             recs = recs,
             count = codepoints.Length,
@@ -271,7 +336,42 @@ internal sealed unsafe class PreparedFace
     public void UploadAtlas(RaylibFace face)
     {
         var texture = MipmappedTexture.Upload(mipChain, atlas.Width, height, mipLevels, atlas.Format);
-        Raylib.UnloadImage(atlas);
         face.AttachAtlas(texture);
+        DropAtlas();
+    }
+
+    /// <summary>
+    /// Uploads only the atlas's top rows into <paramref name="face"/> (on the window's thread); its glyph rectangles
+    /// stay right, as texture coordinates are taken against the texture's own height.
+    /// </summary>
+    public void UploadFirstRows(RaylibFace face, Action rest)
+    {
+        if (firstRowsHeight >= height)
+        {
+            UploadAtlas(face);
+            return;
+        }
+        firstRows = MipmappedTexture.Upload(firstRowsChain, atlas.Width, firstRowsHeight, firstRowsLevels, atlas.Format);
+        // Its last rows hold glyphs (the whole atlas's are empty): a sample just above a top-row glyph must not wrap round to them.
+        Raylib.SetTextureWrap(firstRows, TextureWrap.Clamp);
+        firstRowsChain = [];
+        face.AttachFirstRows(firstRows, firstRowsGlyphs, rest);
+    }
+
+    /// <summary>Lets go of the atlas in main memory and of the top rows' texture, now that the whole atlas is up.</summary>
+    private void DropAtlas()
+    {
+        DropImage();
+        if (firstRows.Id != 0) Raylib.UnloadTexture(firstRows);
+        firstRows = default;
+    }
+
+    /// <summary>Lets go of the atlas in main memory (the face's texture goes with the face).</summary>
+    public void DropImage()
+    {
+        if (atlas.Data is not null) Raylib.UnloadImage(atlas);
+        atlas = default;
+        mipChain = [];
+        firstRowsChain = [];
     }
 }
