@@ -183,8 +183,9 @@ internal static class WindowRunner
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame presented {sinceStart.TotalMilliseconds:0} ms after start (scene {SceneManager.GetActiveScene().Name}, {(renderer.Lit ? "lit" : "unlit")}, font {renderer.Fonts.Description}).");
                 firstShownSignal.TrySetResult();
-                // The rest of the fonts' glyphs, before anything asks for them.
+                // The rest of the fonts' glyphs and the surfaces' shaders, before anything asks for them.
                 renderer.Fonts.UploadRemainingAtlases();
+                renderer.LoadShaders();
             }
             if (last) break;
             pacer.Wait();

@@ -28,8 +28,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private CameraView drawCamera;
     private int drawHeight;
     private readonly GpuTextures textures = new();
-    private readonly LitShader? lit;
-    private readonly LitShader? litFlat;
+    private readonly bool useLitShader;
+    private bool shadersLoaded;
+    private LitShader? lit;
+    private LitShader? litFlat;
     private RlMaterial litMaterial;
     private RlMaterial litFlatMaterial;
     private RlMaterial unlitMaterial;
@@ -50,13 +52,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         this.area = area;
         Fonts = fonts;
         whiteTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        lit = useLitShader ? LitShader.TryLoad() : null;
-        // Untextured surfaces (most of a room) skip the texture fetch; the same lighting otherwise.
-        litFlat = lit is null ? null : LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource);
+        this.useLitShader = useLitShader;
         litMaterial = Raylib.LoadMaterialDefault();
-        if (lit is not null) litMaterial.Shader = lit.Shader;
         litFlatMaterial = Raylib.LoadMaterialDefault();
-        if (litFlat is not null) litFlatMaterial.Shader = litFlat.Shader;
         unlitMaterial = Raylib.LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
         ui = new UIPainter(fonts, textures, whiteTexture);
@@ -67,8 +65,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The game area the frames are drawn into, in framebuffer pixels.</summary>
     internal PixelRect Area => area();
 
-    /// <summary>False when the lit shader did not compile and surfaces are drawn unlit.</summary>
-    public bool Lit => lit is not null;
+    /// <summary>False when surfaces are drawn unlit: the lit shader was not asked for, or it did not compile.</summary>
+    public bool Lit => useLitShader && (!shadersLoaded || lit is not null);
+
+    /// <summary>
+    /// Compiles the lit shaders (once): when the first surface is drawn, or sooner when called. The menu's first
+    /// picture has no surfaces, and compiling costs a software renderer milliseconds on the window's thread.
+    /// </summary>
+    public void LoadShaders()
+    {
+        if (shadersLoaded) return;
+        shadersLoaded = true;
+        if (!useLitShader) return;
+        lit = LitShader.TryLoad();
+        // Untextured surfaces (most of a room) skip the texture fetch; the same lighting otherwise.
+        litFlat = lit is null ? null : LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource);
+        if (lit is not null) litMaterial.Shader = lit.Shader;
+        if (litFlat is not null) litFlatMaterial.Shader = litFlat.Shader;
+    }
 
     /// <summary>
     /// When on, a frame whose picture would equal the one on screen is not drawn again: the window keeps showing
@@ -221,6 +235,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        if (frame.Opaque.Count > 0 || frame.Transparent.Count > 0) LoadShaders();
         if (lit is not null)
         {
             var dir = frame.HasLight ? frame.LightDirection : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));

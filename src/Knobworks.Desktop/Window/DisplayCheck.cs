@@ -12,8 +12,19 @@ internal static partial class DisplayCheck
     // Asked once a process: the display does not come and go within a run, and each question is a connection.
     private static readonly Lazy<string?> Answer = new(Ask, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    // The asking connection stays open until the window has its own: an X server whose last client leaves
+    // resets itself (a bare one such as Xvfb does), and the window's connection would wait out that reset.
+    private static IntPtr heldDisplay;
+
     /// <summary>Why no window can be opened here, or null when one can be tried.</summary>
     public static string? Problem() => Answer.Value;
+
+    /// <summary>Closes the connection the question was asked on; call once the window's own connection is made (or will not be).</summary>
+    public static void LetGo()
+    {
+        var display = Interlocked.Exchange(ref heldDisplay, IntPtr.Zero);
+        if (display != IntPtr.Zero) XCloseDisplay(display);
+    }
 
     private static string? Ask()
     {
@@ -39,7 +50,7 @@ internal static partial class DisplayCheck
             return null; // no client library to ask with: let the window library try
         }
         if (display == IntPtr.Zero) return $"the X display '{name}' cannot be reached";
-        XCloseDisplay(display);
+        heldDisplay = display;
         return null;
     }
 

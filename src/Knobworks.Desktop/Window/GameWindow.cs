@@ -61,6 +61,7 @@ internal sealed class GameWindow : IDisposable
         RaylibLog.ListenForRenderer(true);
         Raylib.InitWindow(large ? DefaultWidth : width, large ? DefaultHeight : height, "Knobworks");
         RaylibLog.ListenForRenderer(false);
+        DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady()) return null;
         var w = new GameWindow(width, height) { open = true, Multisampled = multisample };
         if (large) w.OpenLarge(width, height);

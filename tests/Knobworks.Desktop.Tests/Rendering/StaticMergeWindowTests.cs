@@ -102,7 +102,7 @@ public sealed class StaticMergeWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static EngineHost Host(RaylibRenderer renderer, RaylibFonts fonts, string dataDir) => new(new EngineHostOptions
+    internal static EngineHost Host(RaylibRenderer renderer, RaylibFonts fonts, string dataDir) => new(new EngineHostOptions
     {
         BuildList = GameScenes.BuildList,
         Seed = 5,
@@ -124,7 +124,7 @@ public sealed class StaticMergeWindowTests(ITestOutputHelper output)
         return (pixels, draws);
     }
 
-    private static void Run(EngineHost host, RaylibRenderer renderer, int frames)
+    internal static void Run(EngineHost host, RaylibRenderer renderer, int frames)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -134,13 +134,13 @@ public sealed class StaticMergeWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The game area's picture as drawn so far this frame (RGBA), through the renderer's own screenshot.</summary>
-    private static byte[] Pixels(RaylibRenderer renderer, string file)
+    internal static byte[] Pixels(RaylibRenderer renderer, string file)
     {
         Assert.True(renderer.SaveScreenshot(file), $"no screenshot written to {file}");
         return PngImage.Read(file).Rgba;
     }
 
-    private static double Psnr(byte[] a, byte[] b)
+    internal static double Psnr(byte[] a, byte[] b)
     {
         Assert.Equal(a.Length, b.Length);
         double sum = 0;
