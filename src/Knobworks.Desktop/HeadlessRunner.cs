@@ -9,6 +9,8 @@ internal static class HeadlessRunner
 {
     public static int Run(CommandLine options, DataFolder dataFolder)
     {
+        // First reads of JSON cost tens of milliseconds of one-off runtime work; another core does it while the host is built.
+        VantorSdk.Core.VantorSdkCore.PrepareReaders();
         var dataDir = dataFolder.Path;
         using var console = DesktopApp.LogToConsole(options);
         using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);

@@ -155,6 +155,31 @@ public static class Resources
         return Cache.Load(path, type);
     }
 
+    /// <summary>
+    /// Readies the JSON readers of <paramref name="assetTypes"/> on a worker thread and returns at once, so that the
+    /// first loads of those types at start-up find them made. Needs no run; loads nothing and reports nothing (a type
+    /// that cannot be read is reported by its real load).
+    /// </summary>
+    /// <remarks>
+    /// The first read of a type costs tens of milliseconds of one-off work inside the runtime (finding and making the
+    /// generated JSON context, its metadata for the type, the reader itself), which another core can do meanwhile.
+    /// </remarks>
+    public static Task PrepareReaders(params Type[] assetTypes) => Task.Run(() =>
+    {
+        foreach (var type in assetTypes)
+        {
+            try
+            {
+                // An empty object: the reader's whole first-use path, without a file or a run.
+                JsonSerializer.Deserialize("{}", JsonOptions.GetTypeInfo(type));
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // Its real load says what is wrong, with the asset's path.
+            }
+        }
+    });
+
     /// <summary>Lets go of every loaded asset; the next load reads the JSON again.</summary>
     public static void UnloadAll() => Cache.UnloadAll();
 

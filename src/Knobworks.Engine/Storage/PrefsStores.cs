@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Knobworks.Engine.Storage;
 
@@ -36,7 +35,7 @@ public static class PrefsStores
         {
             return new SqlitePrefsStore(fullPath);
         }
-        catch (SqliteException ex) when (IsBusy(ex))
+        catch (SqliteStoreException ex) when (IsBusy(ex))
         {
             Log.Warning($"prefs.db at '{fullPath}' is locked by another process (is the game running twice?); progress will not be saved this run.");
             return new MemoryPrefsStore();
@@ -45,7 +44,7 @@ public static class PrefsStores
         {
             return ReplaceDamaged(fullPath, ex.Message, utcNow, ex is ForeignStoreException ? "foreign" : "corrupt");
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is SqliteStoreException or IOException or UnauthorizedAccessException)
         {
             return Unsaved(fullPath, ex.Message);
         }
@@ -69,7 +68,7 @@ public static class PrefsStores
         {
             return new SqlitePrefsStore(fullPath);
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is SqliteStoreException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return Unsaved(fullPath, ex.Message);
         }
@@ -109,9 +108,9 @@ public static class PrefsStores
         return new MemoryPrefsStore();
     }
 
-    private static bool IsBusy(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
+    private static bool IsBusy(SqliteStoreException ex) => (ex.Code & 0xFF) is SqliteBusy or SqliteLocked;
 
     private static bool IsDamaged(Exception ex) =>
         ex is InvalidDataException or ForeignStoreException ||
-        ex is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+        ex is SqliteStoreException { Code: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 }

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Knobworks.Engine.Storage;
 
 /// <summary>The prefs store on disk: one SQLite file, each set committed before the call returns.</summary>
@@ -17,11 +15,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private const string KnownTypes = "('int', 'float', 'string')";
 
     private readonly object gate = new();
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand selectOne;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand deleteOne;
-    private readonly SqliteCommand deleteAll;
+    private readonly SqliteDatabase database;
+    private readonly SqliteStatement selectOne;
+    private readonly SqliteStatement upsert;
+    private readonly SqliteStatement deleteOne;
+    private readonly SqliteStatement deleteAll;
     private readonly PrefsRules rules = new();
 
     // Changes the file refused, newest per key; null marks a deleted key.
@@ -33,36 +31,30 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private bool disposed;
 
     /// <summary>Opens or creates the store at <paramref name="path"/>.</summary>
-    /// <exception cref="SqliteException">The file is locked, not a database, or cannot be opened.</exception>
+    /// <exception cref="SqliteStoreException">The file is locked, not a database, or cannot be opened.</exception>
     /// <exception cref="InvalidDataException">The file is a database but its prefs table is malformed or it fails its integrity check.</exception>
     /// <exception cref="ForeignStoreException">The file is another program's database.</exception>
     public SqlitePrefsStore(string path)
     {
         FilePath = System.IO.Path.GetFullPath(path);
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A closed store must let go of the file at once, so a bad one can be moved aside.
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString());
+        // Closing the store lets go of the file at once, so a bad one can be moved aside.
+        database = SqliteDatabase.Open(FilePath, BusyTimeoutMilliseconds);
+        var prepared = new List<SqliteStatement>();
         try
         {
-            connection.Open();
             Initialise();
-            selectOne = Prepare("SELECT type, typeof(value), value FROM prefs WHERE key = $key;", "$key");
-            upsert = Prepare(
+            selectOne = Prepare(prepared, "SELECT type, typeof(value), value FROM prefs WHERE key = $key;");
+            upsert = Prepare(prepared,
                 "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;",
-                "$key", "$type", "$value");
-            deleteOne = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
+                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+            deleteOne = Prepare(prepared, "DELETE FROM prefs WHERE key = $key;");
             // Rows of a type this build does not know are left alone, as they are everywhere else.
-            deleteAll = Prepare($"DELETE FROM prefs WHERE type IN {KnownTypes};");
+            deleteAll = Prepare(prepared, $"DELETE FROM prefs WHERE type IN {KnownTypes};");
         }
         catch
         {
-            connection.Dispose();
+            foreach (var statement in prepared) statement.Dispose();
+            database.Dispose();
             throw;
         }
     }
@@ -110,9 +102,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             pendingDeleteAll = false;
             try
             {
-                deleteAll.ExecuteNonQuery();
+                deleteAll.Run();
             }
-            catch (SqliteException ex)
+            catch (SqliteStoreException ex)
             {
                 pendingDeleteAll = true;
                 ReportWriteFailure(ex);
@@ -134,11 +126,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
             }
             try
             {
-                using var checkpoint = connection.CreateCommand();
-                checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                checkpoint.ExecuteNonQuery();
+                database.Execute("PRAGMA wal_checkpoint(PASSIVE);");
             }
-            catch (SqliteException)
+            catch (SqliteStoreException)
             {
                 // The data is safe in the write-ahead log; the checkpoint happens on a later save or at close.
             }
@@ -154,7 +144,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (HasPending && !TryFlush())
                 Log.Error($"PlayerPrefs: closing '{FilePath}' with {PendingDescription()} that could not be written; they are lost.");
             foreach (var command in new[] { selectOne, upsert, deleteOne, deleteAll }) command.Dispose();
-            connection.Dispose();
+            database.Dispose();
         }
     }
 
@@ -193,7 +183,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
         catch
         {
-            try { Execute("ROLLBACK;"); } catch (SqliteException) { /* the first error is the one to report */ }
+            try { Execute("ROLLBACK;"); } catch (SqliteStoreException) { /* the first error is the one to report */ }
             throw;
         }
 
@@ -206,16 +196,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
             throw new InvalidDataException("'prefs' is not a table");
 
         var columns = new List<string>();
-        using (var info = connection.CreateCommand())
+        using (var info = database.Prepare("PRAGMA table_info(prefs);"))
         {
-            info.CommandText = "PRAGMA table_info(prefs);";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
+            while (info.Step())
             {
-                var name = reader.GetString(1).ToLowerInvariant();
-                var declared = reader.GetString(2).ToUpperInvariant();
-                var notNull = reader.GetInt64(3) != 0;
-                var primaryKey = reader.GetInt64(5) != 0;
+                var name = info.Text(1).ToLowerInvariant();
+                var declared = info.Text(2).ToUpperInvariant();
+                var notNull = info.Int64(3) != 0;
+                var primaryKey = info.Int64(5) != 0;
                 columns.Add($"{name}|{declared}|{(notNull ? "notnull" : "")}|{(primaryKey ? "pk" : "")}");
             }
         }
@@ -229,11 +217,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private void CheckNotForeign()
     {
         var tables = new List<string>();
-        using (var list = connection.CreateCommand())
+        using (var list = database.Prepare("SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name LIMIT 6;"))
         {
-            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name LIMIT 6;";
-            using var reader = list.ExecuteReader();
-            while (reader.Read()) tables.Add(reader.GetString(0));
+            while (list.Step()) tables.Add(list.Text(0));
         }
         if (tables.Count == 0) return;
         var shown = string.Join(", ", tables.Take(5)) + (tables.Count > 5 ? ", …" : "");
@@ -243,19 +229,17 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private void ReportUnknownTypes()
     {
         const int shown = 20;
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT key, type FROM prefs WHERE type NOT IN {KnownTypes} ORDER BY key LIMIT {shown + 1};";
-        using var reader = command.ExecuteReader();
+        using var reader = database.Prepare($"SELECT key, type FROM prefs WHERE type NOT IN {KnownTypes} ORDER BY key LIMIT {shown + 1};");
         var count = 0;
-        while (reader.Read())
+        while (reader.Step())
         {
             if (++count > shown)
             {
                 Log.Warning($"prefs.db at '{FilePath}': more rows of unknown types are ignored as well.");
                 break;
             }
-            var type = reader.IsDBNull(1) ? "(none)" : reader.GetValue(1).ToString();
-            Log.Warning($"prefs.db at '{FilePath}': key '{reader.GetValue(0)}' has unknown type '{type}'; it is ignored and stays in the file until the game sets or deletes that key, which replaces it.");
+            var type = reader.IsNull(1) ? "(none)" : reader.Value(1).ToString();
+            Log.Warning($"prefs.db at '{FilePath}': key '{reader.Value(0)}' has unknown type '{type}'; it is ignored and stays in the file until the game sets or deletes that key, which replaces it.");
         }
     }
 
@@ -272,14 +256,13 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (pendingDeleteAll) return null;
             try
             {
-                selectOne.Parameters[0].Value = key;
-                using var reader = selectOne.ExecuteReader();
-                if (!reader.Read()) return null;
-                var typeName = reader.GetString(0);
+                selectOne.Bind("$key", key);
+                if (!selectOne.Step()) return null;
+                var typeName = selectOne.Text(0);
                 // Unknown types were reported when the store opened.
-                return PrefValue.TryParseTypeName(typeName, out var type) ? Decode(key, type, reader.GetString(1), reader) : null;
+                return PrefValue.TryParseTypeName(typeName, out var type) ? Decode(key, type, selectOne.Text(1), selectOne) : null;
             }
-            catch (SqliteException ex)
+            catch (SqliteStoreException ex)
             {
                 if (!readFailureReported)
                 {
@@ -288,22 +271,27 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 }
                 return null;
             }
+            finally
+            {
+                // A statement left on a row would hold a read snapshot of the file open.
+                selectOne.Reset();
+            }
         }
     }
 
     /// <summary>Turns a row into a value, refusing one whose stored data does not fit its type column (a hand-edited file).</summary>
-    private PrefValue? Decode(string key, PrefType type, string storage, SqliteDataReader reader)
+    private PrefValue? Decode(string key, PrefType type, string storage, SqliteStatement reader)
     {
         switch (type)
         {
             case PrefType.Int when storage == "integer":
-                var number = reader.GetInt64(2);
+                var number = reader.Int64(2);
                 if (number is >= int.MinValue and <= int.MaxValue) return PrefValue.Int((int)number);
                 break;
             case PrefType.Float when storage is "real" or "integer":
-                return PrefValue.Float((float)reader.GetDouble(2));
+                return PrefValue.Float((float)reader.Double(2));
             case PrefType.String when storage == "text":
-                return PrefValue.String(reader.GetString(2));
+                return PrefValue.String(reader.Text(2));
         }
         rules.WarnOnce(key, type, type,
             $"PlayerPrefs key '{key}' is marked {PrefValue.TypeName(type)} but its stored value ({storage}) does not fit; returning the default.");
@@ -325,7 +313,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             {
                 WriteRow(key, value);
             }
-            catch (SqliteException ex)
+            catch (SqliteStoreException ex)
             {
                 pending[key] = value;
                 ReportWriteFailure(ex);
@@ -337,19 +325,19 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         if (value is not { } v)
         {
-            deleteOne.Parameters[0].Value = key;
-            deleteOne.ExecuteNonQuery();
+            deleteOne.Bind("$key", key);
+            deleteOne.Run();
             return;
         }
-        upsert.Parameters[0].Value = key;
-        upsert.Parameters[1].Value = PrefValue.TypeName(v.Type);
-        upsert.Parameters[2].Value = v.Type switch
+        upsert.Bind("$key", key);
+        upsert.Bind("$type", PrefValue.TypeName(v.Type));
+        switch (v.Type)
         {
-            PrefType.Int => (long)v.IntValue,
-            PrefType.Float => (double)v.FloatValue,
-            _ => (object)(v.StringValue ?? ""),
-        };
-        upsert.ExecuteNonQuery();
+            case PrefType.Int: upsert.Bind("$value", (long)v.IntValue); break;
+            case PrefType.Float: upsert.Bind("$value", (double)v.FloatValue); break;
+            default: upsert.Bind("$value", v.StringValue ?? ""); break;
+        }
+        upsert.Run();
     }
 
     private bool TryFlush()
@@ -358,7 +346,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             if (pendingDeleteAll)
             {
-                deleteAll.ExecuteNonQuery();
+                deleteAll.Run();
                 pendingDeleteAll = false;
             }
             foreach (var (key, value) in pending.ToArray())
@@ -367,7 +355,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 pending.Remove(key);
             }
         }
-        catch (SqliteException)
+        catch (SqliteStoreException)
         {
             return false;
         }
@@ -380,7 +368,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return true;
     }
 
-    private void ReportWriteFailure(SqliteException ex)
+    private void ReportWriteFailure(SqliteStoreException ex)
     {
         if (writeFailureReported) return;
         writeFailureReported = true;
@@ -402,27 +390,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return true;
     }
 
-    private SqliteCommand Prepare(string sql, params string[] parameters)
+    private SqliteStatement Prepare(List<SqliteStatement> prepared, string sql)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        return command;
+        var statement = database.Prepare(sql);
+        prepared.Add(statement);
+        return statement;
     }
 
-    private void Execute(string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private void Execute(string sql) => database.Execute(sql);
 
-    private object? Scalar(string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private object? Scalar(string sql) => database.Scalar(sql);
 }
 
 /// <summary>The file is a database, but not ours: it is moved aside like a damaged one, under its own name.</summary>

@@ -22,6 +22,13 @@ public sealed class LevelConfig : ConfigAsset
     public AssetRef<LevelConfig>? next;
 }
 
+/// <summary>A type the JSON reader cannot describe: two members answer to one name when case is ignored.</summary>
+public sealed class UnreadableConfig : ConfigAsset
+{
+    public string label = "";
+    public string Label { get; set; } = "";
+}
+
 public sealed class AssetTests : IDisposable
 {
     private readonly EngineHost host;
@@ -199,6 +206,28 @@ public sealed class AssetTests : IDisposable
 
         Assert.Null(Resources.Load<LevelConfig>(path));
         Assert.True(log.Contains("refused", LogLevel.Warning), path);
+    }
+
+    [Fact]
+    public void Readied_readers_change_nothing_a_load_gives_or_reports()
+    {
+        // Off the run's thread and before any load: nothing is logged or thrown, not even for a type that cannot be read.
+        // Polled, not awaited: this thread's context runs continuations only between frames.
+        var ready = Resources.PrepareReaders(typeof(DialConfig), typeof(UnreadableConfig), typeof(LevelConfig));
+        Assert.True(SpinWait.SpinUntil(() => ready.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.True(ready.IsCompletedSuccessfully);
+        Assert.Empty(log.Entries);
+
+        source["dials/red"] = """{ "label": "Red", "notches": 4, "feel": "Notched" }""";
+        source["broken/one"] = """{ "label": "Never" }""";
+        var dial = Resources.Load<DialConfig>("dials/red");
+        Assert.Equal(("Red", 4, DialFeel.Notched), (dial?.label, dial?.notches, dial?.feel));
+        Assert.Empty(log.Entries);
+
+        // The real load is the one that says what is wrong, with the asset's path.
+        Assert.Null(Resources.Load<UnreadableConfig>("broken/one"));
+        var error = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.Contains("'broken/one'", error);
     }
 
     private sealed class AssetTree : IDisposable

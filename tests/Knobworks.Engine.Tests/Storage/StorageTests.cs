@@ -209,6 +209,38 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(["f:float:real", "i:int:integer", "s:string:text"], found);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Zoë — 音楽 🎵")]
+    [InlineData("line one\nline two\0after a zero")]
+    [InlineData(null)] // a long text, made below
+    public void Text_reaches_the_file_as_written_and_reads_back_after_a_restart(string? text)
+    {
+        text ??= string.Concat(Enumerable.Repeat("knob-ä-", 3000));
+        using (var first = new SqlitePrefsStore(DbPath))
+        {
+            first.SetString("name", text);
+            first.SetString(text.Length is > 0 and < 100 ? text : "key", "as key");
+        }
+
+        var raw = Raw();
+        using (var row = raw.CreateCommand())
+        {
+            row.CommandText = "SELECT typeof(value), value FROM prefs WHERE key = 'name';";
+            using var reader = row.ExecuteReader();
+            Assert.True(reader.Read());
+            Assert.Equal("text", reader.GetString(0));
+            Assert.Equal(text, reader.GetString(1));
+        }
+        raw.Dispose();
+
+        var again = Track(new SqlitePrefsStore(DbPath));
+        Assert.Equal(text, again.GetString("name", "unset"));
+        Assert.Equal("as key", again.GetString(text.Length is > 0 and < 100 ? text : "key"));
+        Assert.Empty(log.Lines(LogLevel.Error));
+        Assert.Empty(log.Lines(LogLevel.Warning));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var random = new byte[4096];

@@ -45,6 +45,14 @@ public sealed class VantorSdkCore : Behaviour
         Initialized = false;
     }
 
+    /// <summary>
+    /// Readies, on a worker thread, the JSON readers of the settings the layer reads when it starts (its own and the ad
+    /// network's), for a run about to load the start-up scene; returns at once.
+    /// </summary>
+    public static Task PrepareReaders() => Resources.PrepareReaders(
+        typeof(VantorSdkSettings), typeof(VantorAdsSettings), typeof(VantorPlayerSettings), typeof(VantorAdjustSettings),
+        typeof(VantorAppmetricaSettings), typeof(Knobworks.Platform.Mediation.AdNetworkSettings));
+
     protected override void Awake()
     {
         if (Transform.Parent is not null)
