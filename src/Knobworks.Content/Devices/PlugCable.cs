@@ -40,8 +40,8 @@ public sealed class PlugCable : Behaviour
     public Mesh? tube;
 
     /// <summary>
-    /// Segments around the tube's cylinders and balls: what the level of detail gave its pieces at every distance a
-    /// room is seen from, so a cable looks as it did when each piece was drawn on its own.
+    /// Segments around the tube's cylinders and balls: what the level of detail gave the pieces and joints when each
+    /// was drawn on its own, from a metre and a half away or more (a joint seen closer got a few more).
     /// </summary>
     public const int Segments = 12;
 
