@@ -30,7 +30,7 @@ public sealed class PlugCable : Behaviour
     /// <summary>Radius of the tube.</summary>
     public float radius = 0.012f;
 
-    /// <summary>The tube's pieces, one per span of the curve: a unit cylinder stretched along its span.</summary>
+    /// <summary>The tube's pieces, one per span of the curve: at the span's middle, turned along it, Y scaled to its length.</summary>
     public Transform[] pieces = [];
 
     /// <summary>Round joints between pieces, one per inner point of the curve.</summary>
