@@ -12,8 +12,10 @@ namespace Knobworks.Bench;
 
 /// <summary>
 /// The drawing row: the busiest level's real draw list (the level with the most triangles on screen), drawn
-/// through the engine and its raylib backend for 300 frames, against a bare raylib loop drawing the same uploaded
-/// meshes with the same matrices, material values and shaders. Both sides draw every frame, uncapped. The budget
+/// through the engine and its raylib backend for 300 frames, against a bare raylib loop drawing the same frame:
+/// the same background, the same uploaded meshes with the same matrices, material values and shaders, and the
+/// same UI (the raylib calls the renderer made for the level's HUD, kept from one frame and made again as they
+/// are). Both sides draw every frame, uncapped. The budget
 /// is on main-thread CPU (≤ 1.1×), which the rasteriser's worker threads cannot hide; wall time is printed too.
 /// Run under a display (xvfb-run) with <c>--render</c>.
 /// </summary>
@@ -37,6 +39,7 @@ internal static unsafe class RenderBenchmarks
         string level;
         int draws;
         int triangles;
+        int uiCommands;
         using (window)
         {
             // GPU resources go before the window that owns their context.
@@ -47,9 +50,16 @@ internal static unsafe class RenderBenchmarks
             Screen.SetSize(window.Area.Width, window.Area.Height);
             host.LoadScene(level);
             Measure(() => { host.Step(); renderer.EndFrame(); }, WarmUp);
+            // The frame the bare loop copies: its UI's raylib calls are kept as they are made.
+            var ui = new UIRecording();
+            renderer.RecordUI = ui;
+            host.Step();
+            renderer.EndFrame();
             (draws, triangles) = renderer.LastCounts;
-            using var baseline = new BareLoop(host, renderer);
+            uiCommands = renderer.LastUICommands;
+            using var baseline = new BareLoop(host, renderer, ui);
             BenchHost.Require(baseline.Draws == draws, $"the bare loop has {baseline.Draws} draws, the renderer {draws}");
+            BenchHost.Require(uiCommands > 0 && baseline.UICommands == uiCommands, $"the bare loop draws {baseline.UICommands} UI commands, the renderer {uiCommands}");
             for (var round = 0; round < Rounds; round++)
             {
                 engine.Add(Measure(() => { host.Step(); renderer.EndFrame(); }, Frames));
@@ -59,7 +69,7 @@ internal static unsafe class RenderBenchmarks
 
         var e = FrameCost.Median(engine);
         var b = FrameCost.Median(bare);
-        Console.WriteLine($"render: {level}, {draws} draw calls, {triangles} triangles, {Frames} frames, median of {Rounds} rounds");
+        Console.WriteLine($"render: {level}, {draws} draw calls, {triangles} triangles, {uiCommands} UI commands, {Frames} frames, median of {Rounds} rounds");
         Console.WriteLine($"  engine + raylib backend : main-thread CPU {e.MainCpuMs:0.000} ms/frame, wall {e.WallMs:0.000} ms/frame   (rounds: {string.Join(", ", engine)})");
         Console.WriteLine($"  bare raylib loop        : main-thread CPU {b.MainCpuMs:0.000} ms/frame, wall {b.WallMs:0.000} ms/frame   (rounds: {string.Join(", ", bare)})");
         Console.WriteLine($"  ratio                   : main-thread CPU {e.MainCpuMs / b.MainCpuMs:0.00}x (budget 1.1x), wall {e.WallMs / b.WallMs:0.00}x");
@@ -100,7 +110,7 @@ internal static unsafe class RenderBenchmarks
         return new FrameCost(sw.Elapsed.TotalMilliseconds / frames, (ThreadCpu.Now() - cpu).TotalMilliseconds / frames);
     }
 
-    /// <summary>The same meshes, matrices, material values and shaders as the renderer's last frame, drawn by a plain loop.</summary>
+    /// <summary>The renderer's last frame drawn by a plain loop: its background, its meshes with their matrices, material values and shaders, and its UI's raylib calls.</summary>
     private sealed class BareLoop : IDisposable
     {
         private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
@@ -118,9 +128,15 @@ internal static unsafe class RenderBenchmarks
         private readonly Vector3 sky;
         private readonly Vector3 ground;
         private readonly PixelRect area;
+        private readonly List<UIRecording.Call> ui;
+        private readonly bool gradient;
+        private readonly Raylib_cs.Color backgroundTop;
+        private readonly Raylib_cs.Color backgroundBottom;
 
-        public BareLoop(EngineHost host, RaylibRenderer renderer)
+        public BareLoop(EngineHost host, RaylibRenderer renderer, UIRecording uiCalls)
         {
+            ui = uiCalls.Calls;
+            UICommands = uiCalls.Commands;
             textured = LitShader.TryLoad() ?? throw new InvalidOperationException("The lit shader does not compile here.");
             flat = LitShader.TryLoad(LitShader.VertexSource, LitShader.UntexturedFragmentSource) ?? throw new InvalidOperationException("The lit shader does not compile here.");
             texturedMaterial = Raylib.LoadMaterialDefault();
@@ -143,6 +159,9 @@ internal static unsafe class RenderBenchmarks
             if (renderer.MergeStaticGeometry)
                 foreach (var batch in renderer.Merged.Batches) Add(batch.Gpu ?? [], batch.Material, Matrix4x4.Identity);
             var cam = frame.Camera;
+            gradient = cam.ClearFlags == CameraClearFlags.Gradient;
+            backgroundTop = RaylibRenderer.ToRl(gradient ? cam.BackgroundTop : cam.Background);
+            backgroundBottom = RaylibRenderer.ToRl(cam.BackgroundBottom);
             area = renderer.Area;
             projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, area.Width / (float)area.Height, cam.Near, cam.Far);
             view = Matrix4x4.Transpose(Mirror * cam.View * Mirror);
@@ -156,12 +175,19 @@ internal static unsafe class RenderBenchmarks
 
         public int Draws => draws.Count;
 
+        public int UICommands { get; }
+
         public void Frame()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(48, 77, 120, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(area.X, Rlgl.GetFramebufferHeight() - area.Y - area.Height, area.Width, area.Height);
+            var fbHeight = Rlgl.GetFramebufferHeight();
+            Rlgl.Viewport(area.X, fbHeight - area.Y - area.Height, area.Width, area.Height);
+            Ortho(area.Width, area.Height);
+            if (gradient) Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, backgroundTop, backgroundBottom);
+            else Raylib.DrawRectangle(0, 0, area.Width, area.Height, backgroundTop);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Rlgl.EnableDepthTest();
@@ -178,7 +204,50 @@ internal static unsafe class RenderBenchmarks
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
+
+            Ortho(area.Width, area.Height);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var c in ui)
+            {
+                switch (c.Shape)
+                {
+                    case UIRecording.Shape.Rectangle:
+                        Raylib.DrawRectangleRec(c.Rect, c.Color);
+                        break;
+                    case UIRecording.Shape.Rounded:
+                        Raylib.DrawRectangleRounded(c.Rect, c.Roundness, c.Segments, c.Color);
+                        break;
+                    case UIRecording.Shape.Texture:
+                        Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0f, c.Color);
+                        break;
+                    case UIRecording.Shape.Quads:
+                        Rlgl.SetTexture(c.Texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                        foreach (var (uv, p) in c.Corners!)
+                        {
+                            Rlgl.TexCoord2f(uv.X, uv.Y);
+                            Rlgl.Vertex2f(p.X, p.Y);
+                        }
+                        Rlgl.End();
+                        Rlgl.SetTexture(0);
+                        break;
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), fbHeight);
+            Ortho(Rlgl.GetFramebufferWidth(), fbHeight);
             Raylib.EndDrawing();
+        }
+
+        private static void Ortho(int width, int height)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, height, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
         }
 
         private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -275,15 +275,17 @@ public static partial class Devices
 
     /// <summary>
     /// The flexible cable between a plug and its device: a tube of <paramref name="pieces"/> short pieces that
-    /// <see cref="PlugCable"/> lays along a sagging curve every frame the plug moves.
+    /// <see cref="PlugCable"/> lays along a sagging curve every frame the plug moves, drawn as one mesh.
     /// </summary>
     public static PlugCable Cable(SceneBuilder scene, string name, Transform plug, Vector3 plugTail, Transform anchor, float length, float floor,
         float radius, Material material, int pieces = 18)
     {
         var root = scene.Create(name);
-        var tube = new Mesh("Cable Piece", MeshPart.Cylinder(radius, 1f));
-        var joint = new Mesh("Cable Joint", MeshPart.Sphere(radius));
+        var tube = root.AddComponent<MeshRenderer>();
+        tube.Mesh = new Mesh(name);
+        tube.SharedMaterials = [material];
         var cable = root.AddComponent<PlugCable>();
+        cable.tube = tube.Mesh;
         cable.plug = plug;
         cable.plugTail = plugTail;
         cable.anchor = anchor;
@@ -292,8 +294,8 @@ public static partial class Devices
         cable.radius = radius;
         cable.pieces = new Transform[pieces];
         cable.joints = new Transform[pieces - 1];
-        for (var i = 0; i < pieces; i++) cable.pieces[i] = Solid(scene, "Piece", root.Transform, tube, material).Transform;
-        for (var i = 0; i < pieces - 1; i++) cable.joints[i] = Solid(scene, "Joint", root.Transform, joint, material).Transform;
+        for (var i = 0; i < pieces; i++) cable.pieces[i] = scene.Create("Piece", root.Transform).Transform;
+        for (var i = 0; i < pieces - 1; i++) cable.joints[i] = scene.Create("Joint", root.Transform).Transform;
         return cable;
     }
 }

@@ -7,7 +7,8 @@ namespace Knobworks.Content.Devices;
 /// A flexible cable from a plug back to its device: a tube of short pieces along a curve that leaves the plug
 /// straight out of its tail, leaves the device along the anchor's forward and sags under its own slack in
 /// between. It follows the plug every frame the plug or the anchor moved, rewriting the pieces' transforms in
-/// place, so a carried plug drags its cable with it and a resting one costs nothing.
+/// place and rebuilding <see cref="tube"/> from them, so a carried plug drags its cable with it and a resting one
+/// costs nothing. The whole cable is one mesh, so it is one draw call rather than one for every piece and joint.
 /// </summary>
 public sealed class PlugCable : Behaviour
 {
@@ -29,11 +30,20 @@ public sealed class PlugCable : Behaviour
     /// <summary>Radius of the tube.</summary>
     public float radius = 0.012f;
 
-    /// <summary>The tube's pieces, one per span of the curve, each a unit cylinder stretched along its span.</summary>
+    /// <summary>The tube's pieces, one per span of the curve: at the span's middle, turned along it, Y scaled to its length.</summary>
     public Transform[] pieces = [];
 
     /// <summary>Round joints between pieces, one per inner point of the curve.</summary>
     public Transform[] joints = [];
+
+    /// <summary>The mesh the cable is drawn as, in this object's space: a cylinder for each piece and a ball for each joint.</summary>
+    public Mesh? tube;
+
+    /// <summary>
+    /// Segments around the tube's cylinders and balls: what the level of detail gave the pieces and joints when each
+    /// was drawn on its own, from a metre and a half away or more (a joint seen closer got a few more).
+    /// </summary>
+    public const int Segments = 12;
 
     private Vector3[] points = [];
     private Vector3 lastPlugPosition = new(float.NaN);
@@ -78,6 +88,23 @@ public sealed class PlugCable : Behaviour
             piece.LocalScale = new Vector3(1f, MathF.Max(l, 1e-4f), 1f);
         }
         for (var i = 0; i < joints.Length && i + 1 < points.Length - 1; i++) joints[i].Position = points[i + 1];
+        BuildTube();
+    }
+
+    /// <summary>Lays the mesh over the pieces and joints as they now lie.</summary>
+    private void BuildTube()
+    {
+        if (tube is null) return;
+        var own = Transform;
+        var toLocal = Quaternion.Inverse(own.Rotation);
+        tube.Clear();
+        foreach (var piece in pieces)
+        {
+            var part = MeshPart.Cylinder(radius, piece.LocalScale.Y);
+            tube.Add(part with { Position = own.InverseTransformPoint(piece.Position), Rotation = toLocal * piece.Rotation, Segments = Segments });
+        }
+        for (var i = 0; i < joints.Length && i + 1 < points.Length - 1; i++)
+            tube.Add(MeshPart.Sphere(radius) with { Position = own.InverseTransformPoint(joints[i].Position), Segments = Segments });
     }
 
     /// <summary>

@@ -67,6 +67,13 @@ internal sealed unsafe class RaylibFace
     /// <summary>Draws one glyph with its cell's top-left corner at <paramref name="topLeft"/> (raylib pixels, y down).</summary>
     public void DrawGlyph(int codepoint, Vector2 topLeft, float size, RlColor tint)
     {
+        var (src, dst) = GlyphQuad(codepoint, topLeft, size);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>The atlas region of one glyph and where it goes on screen; uploads the rest of the atlas first if the glyph is not up yet.</summary>
+    public (Rectangle Source, Rectangle Dest) GlyphQuad(int codepoint, Vector2 topLeft, float size)
+    {
         var i = IndexOf(codepoint);
         if (i >= uploadedGlyphs) uploadRest?.Invoke();
         var rec = Font.Recs[i];
@@ -75,7 +82,7 @@ internal sealed unsafe class RaylibFace
         float pad = Font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * k, topLeft.Y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        return (src, dst);
     }
 }
 

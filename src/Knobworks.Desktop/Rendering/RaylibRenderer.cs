@@ -93,6 +93,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Mesh draw calls and triangles of the last frame drawn.</summary>
     public (int DrawCalls, int Triangles) LastCounts => (drawCalls, triangles);
 
+    /// <summary>How many UI commands the last frame drawn drew something for.</summary>
+    public int LastUICommands => ui.DrawnCommands;
+
+    /// <summary>When set, the next frame's UI notes its raylib calls here (for the drawing benchmark); cleared after that frame.</summary>
+    internal UIRecording? RecordUI { get; set; }
+
     /// <summary>Whether the last <see cref="EndFrame"/> drew and presented a picture (false: nothing had changed).</summary>
     public bool Presented { get; private set; }
 
@@ -195,7 +201,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Begin2D(a.Width, a.Height);
         // The UI's own triangles (radial fills) are wound either way.
         Rlgl.DisableBackfaceCulling();
-        ui.Draw(frame.UI, a.Height);
+        ui.Draw(frame.UI, a.Height, RecordUI);
+        RecordUI = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 

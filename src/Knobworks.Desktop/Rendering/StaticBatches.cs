@@ -100,7 +100,9 @@ internal sealed class StaticBatches
     private readonly Dictionary<SlotKey, Slot> slots = new(SlotKeyComparer.Instance);
     private readonly Dictionary<Look, Batch> byLook = [];
     private readonly List<Batch> batches = [];
-    private readonly List<Slot> seen = new(256);
+    private List<Slot> seen = new(256);
+    // Last frame's draws in their order: a room that stays the same lists its draws in the same order every frame.
+    private List<Slot> previous = new(256);
     private readonly List<Slot> candidates = [];
     private readonly List<Slot> alone = [];
     private readonly List<Component> components = [];
@@ -132,14 +134,17 @@ internal sealed class StaticBatches
         frame++;
         Loose.Clear();
         LooseMeshes.Clear();
+        (previous, seen) = (seen, previous);
         seen.Clear();
         foreach (var b in batches) b.SeenMembers = 0;
 
         for (var i = 0; i < opaque.Count; i++)
         {
             var d = opaque[i];
+            // The same draw at the same place in the list as last frame needs no look-up.
+            var slot = i < previous.Count && ReferenceEquals(previous[i].Renderer, d.Renderer) && previous[i].SubMesh == d.SubMesh ? previous[i] : null;
             var key = new SlotKey(d.Renderer, d.SubMesh);
-            if (!slots.TryGetValue(key, out var slot))
+            if (slot is null && !slots.TryGetValue(key, out slot))
             {
                 slot = new Slot { Renderer = d.Renderer, SubMesh = d.SubMesh, Still = NothingCanMove(d.Renderer) };
                 slot.Take(d);
@@ -210,6 +215,8 @@ internal sealed class StaticBatches
     {
         for (var i = batches.Count - 1; i >= 0; i--) Dissolve(batches[i]);
         slots.Clear();
+        seen.Clear();
+        previous.Clear();
         alone.Clear();
         Loose.Clear();
         LooseMeshes.Clear();

@@ -13,11 +13,22 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
 {
     private const int RadialSteps = 72;
     private readonly Vector2[] fan = new Vector2[RadialSteps + 2];
+    private UIRecording? recording;
+    private int command;
+    private int calls;
 
-    public void Draw(List<UIDrawCommand> commands, int height)
+    /// <summary>How many of the last frame's UI commands drew anything.</summary>
+    public int DrawnCommands { get; private set; }
+
+    /// <summary>Draws the commands; with <paramref name="record"/>, also notes every raylib call made.</summary>
+    public void Draw(List<UIDrawCommand> commands, int height, UIRecording? record = null)
     {
-        foreach (var c in commands)
+        recording = record;
+        DrawnCommands = 0;
+        for (command = 0; command < commands.Count; command++)
         {
+            var c = commands[command];
+            var before = calls;
             try
             {
                 if (c.Kind == UIDrawKind.Text && c.Text is { } t) DrawText(t, c, height);
@@ -27,7 +38,30 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
             {
                 Log.Exception(e, $"Drawing UI element '{c.Graphic.Name}'");
             }
+            if (calls != before) DrawnCommands++;
         }
+        recording = null;
+    }
+
+    private void DrawRectangle(Rectangle r, RlColor color)
+    {
+        Raylib.DrawRectangleRec(r, color);
+        calls++;
+        recording?.Add(new(command, UIRecording.Shape.Rectangle, r, 0f, 0, color, default, default, null));
+    }
+
+    private void DrawRounded(Rectangle r, float roundness, int segments, RlColor color)
+    {
+        Raylib.DrawRectangleRounded(r, roundness, segments, color);
+        calls++;
+        recording?.Add(new(command, UIRecording.Shape.Rounded, r, roundness, segments, color, default, default, null));
+    }
+
+    private void DrawTexture(RlTexture tex, Rectangle src, Rectangle dst, RlColor color)
+    {
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+        calls++;
+        recording?.Add(new(command, UIRecording.Shape.Texture, dst, 0f, 0, color, tex, src, null));
     }
 
     private static Rectangle ToRaylib(Rect r, int height) => new(r.X, height - r.YMax, r.Width, r.Height);
@@ -90,16 +124,16 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
             if (radius > 0.5f)
             {
                 var roundness = Math.Clamp(radius * 2 / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(r, roundness, Math.Clamp((int)(radius / 2), 6, 24), color);
+                DrawRounded(r, roundness, Math.Clamp((int)(radius / 2), 6, 24), color);
             }
             else
             {
-                Raylib.DrawRectangleRec(r, color);
+                DrawRectangle(r, color);
             }
             return;
         }
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, ToRaylib(rect, height), Vector2.Zero, 0f, color);
+        DrawTexture(tex, src, ToRaylib(rect, height), color);
     }
 
     /// <summary>The part of the rectangle (and of the texture) a horizontal or vertical fill shows.</summary>
@@ -140,26 +174,30 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
         }
         // Quads, as raylib draws textures, each folded into one triangle (its last corner repeated):
         // a new batch of another mode would drop the texture.
+        var corners = recording is null ? null : new (Vector2, Vector2)[steps * 4];
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < steps; i++)
         {
-            Vertex(centre, rect, uv, height);
-            Vertex(fan[i], rect, uv, height);
-            Vertex(fan[i + 1], rect, uv, height);
-            Vertex(fan[i + 1], rect, uv, height);
+            Vertex(centre, rect, uv, height, corners, i * 4);
+            Vertex(fan[i], rect, uv, height, corners, i * 4 + 1);
+            Vertex(fan[i + 1], rect, uv, height, corners, i * 4 + 2);
+            Vertex(fan[i + 1], rect, uv, height, corners, i * 4 + 3);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        calls++;
+        recording?.Add(new(command, UIRecording.Shape.Quads, default, 0f, 0, color, tex, default, corners));
     }
 
-    private static void Vertex(Vector2 p, Rect rect, Rect uv, int height)
+    private static void Vertex(Vector2 p, Rect rect, Rect uv, int height, (Vector2, Vector2)[]? corners, int index)
     {
         var u = uv.X + (p.X - rect.X) / MathF.Max(rect.Width, 1e-6f) * uv.Width;
         var v = uv.Y + (rect.YMax - p.Y) / MathF.Max(rect.Height, 1e-6f) * uv.Height;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, height - p.Y);
+        if (corners is not null) corners[index] = (new Vector2(u, v), new Vector2(p.X, height - p.Y));
     }
 
     private void DrawText(UIText text, in UIDrawCommand c, int height)
@@ -192,12 +230,13 @@ internal sealed class UIPainter(RaylibFonts fonts, GpuTextures textures, RlTextu
                 var col = isLink ? linkColor : baseColor;
                 var cp = char.IsHighSurrogate(ch) && i + 1 < display.Length ? char.ConvertToUtf32(ch, display[i + 1]) : ch;
                 if (char.IsLowSurrogate(ch)) continue;
-                face.DrawGlyph(cp, new Vector2(x, cellTop), size, col);
+                var (src, dst) = face.GlyphQuad(cp, new Vector2(x, cellTop), size);
+                DrawTexture(face.Font.Texture, src, dst, col);
                 if (isLink)
                 {
                     var w = face.Advance(cp) * size;
                     var y = cellTop + face.Ascent * size + size * 0.07f;
-                    Raylib.DrawRectangleRec(new Rectangle(x, y, w + 0.5f, MathF.Max(1f, size * 0.055f)), col);
+                    DrawRectangle(new Rectangle(x, y, w + 0.5f, MathF.Max(1f, size * 0.055f)), col);
                 }
             }
         }

@@ -11,6 +11,13 @@ namespace Knobworks.Content.Tests.Devices;
 [Collection("Engine statics")]
 public sealed class PlugCableTests
 {
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + t * ab);
+    }
+
     private static (Vector3 First, Vector3 Last) Ends(PlugCable cable)
     {
         Vector3 End(Transform piece, float sign) => piece.Position + sign * 0.5f * piece.LocalScale.Y * piece.Up;
@@ -53,6 +60,53 @@ public sealed class PlugCableTests
         var (start, end) = Ends(cable);
         var middle = cable.pieces[cable.pieces.Length / 2].Position;
         Assert.True(middle.Y < Vector3.Lerp(start, end, 0.5f).Y - 0.05f, $"the middle {middle} does not hang below the chord {start}–{end}");
+        player.Finger.Up();
+    }
+
+    [Fact]
+    public void The_cable_is_one_mesh_over_its_pieces_rebuilt_only_when_its_plug_moves()
+    {
+        using var player = new LevelPlayer(seed: 3);
+        player.Load(Household02.Name);
+        var plug = Objects.FindFirst<ConnectorController>()!;
+        var cable = Objects.FindFirst<PlugCable>()!;
+        player.Host.StepSeconds(0.5);
+        var tube = cable.tube!;
+        Assert.Same(tube, cable.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.All(cable.pieces.Concat(cable.joints), t => Assert.Null(t.GetComponent<MeshRenderer>()));
+
+        // The tube's surface is around every end of every piece (the cable's two ends among them), and nowhere
+        // farther than its radius from the line through the pieces.
+        void AssertOverPieces()
+        {
+            var surface = tube.GetGeometry(0).Positions.Select(p => cable.Transform.TransformPoint(p)).ToArray();
+            var ends = cable.pieces.Select(piece => (A: piece.Position - 0.5f * piece.LocalScale.Y * piece.Up, B: piece.Position + 0.5f * piece.LocalScale.Y * piece.Up)).ToArray();
+            var reach = cable.radius * 1.05f;
+            foreach (var end in ends.SelectMany(e => new[] { e.A, e.B }))
+            {
+                var nearest = surface.Min(p => Vector3.Distance(p, end));
+                Assert.True(nearest <= reach, $"the tube passes {nearest} from a piece's end at {end}");
+            }
+            foreach (var p in surface)
+            {
+                var off = ends.Min(e => DistanceToSegment(p, e.A, e.B));
+                Assert.True(off <= reach, $"the tube's vertex {p} is {off} off the cable's line");
+            }
+        }
+        AssertOverPieces();
+
+        var resting = tube.Version;
+        player.Host.StepSeconds(0.5);
+        Assert.Equal(resting, tube.Version);
+
+        var from = TouchPoints.ScreenOf(plug.GetComponent<BoxCollider>()!.Bounds.Center);
+        var to = TouchPoints.ScreenOf(Objects.FindAll<ConnectorFemale>().Single(s => s.ID == 1).Transform.Position + new Vector3(0, -0.4f, -0.3f));
+        player.Finger.Down(from);
+        for (var i = 1; i <= 8; i++) player.Finger.Move(Vector2.Lerp(from, to, i / 8f));
+        player.Host.StepSeconds(0.3);
+        Assert.True(plug.Transform.Position.Y > 1.5f, $"carried at {plug.Transform.Position}");
+        Assert.NotEqual(resting, tube.Version);
+        AssertOverPieces();
         player.Finger.Up();
     }
 
