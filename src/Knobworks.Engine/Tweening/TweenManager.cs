@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Knobworks.Engine;
 
@@ -146,50 +148,73 @@ internal sealed partial class TweenManager : IFrameSystem
 
     private void Walk(ref int cursor, int n, float scaled, float unscaled)
     {
-        // The index lives in a register; the caller's copy is brought up to date before anything that may throw.
-        var entries = order;
-        for (var i = cursor; i < n; i++)
+        var i = cursor;
+        while (i < n)
         {
-            var entry = entries[i];
-            ref var r = ref records[entry.Slot];
-            // A freed record always moved on to a newer generation, so a match alone says the tween is live.
-            if (r.Generation != entry.Generation) continue;
-            var dt = r.Unscaled ? unscaled : scaled;
-            // The common frame of a running tween of a scene object with no callbacks, inside a loop: set the value, done.
-            if (r.Started & !r.Paused & !r.HasExtras & r.TargetIsObject)
-            {
-                var elapsed = r.Elapsed + dt;
-                if (elapsed < r.Duration - EndTolerance && Unsafe.As<EngineObject>(r.Target!).IsAlive)
-                {
-                    r.Elapsed = elapsed;
-                    if (r.Kind == TweenKind.LocalPosition & r.Axis == 0)
-                    {
-                        MoveLocal(ref r, elapsed / r.Duration);
-                        continue;
-                    }
-                    cursor = i;
-                    Apply(ref r, entry.Slot, elapsed / r.Duration);
-                    entries = order;
-                    continue;
-                }
-            }
+            // Runs of common tweens go through the tight loop; the tween it stops at takes the general path.
+            i = RunCommon(i, n, scaled, unscaled);
+            if (i >= n) break;
+            // The caller's copy is brought up to date before anything that may throw or call back.
             cursor = i;
-            Advance(entry.Slot, dt);
-            // Callbacks may have started tweens and grown the run order.
-            entries = order;
+            StepGeneral(order[i], scaled, unscaled);
+            i++;
         }
         cursor = n;
     }
 
-    /// <summary>The commonest frame of all, a local move on every axis, written without the general kind switch.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MoveLocal(ref TweenRecord r, float progress)
+    /// <summary>
+    /// The frame of the commonest tweens, in a loop that calls nothing: a running move or scale of a live transform on
+    /// every axis, on the default out-quad curve, with no callbacks, inside its loop. Returns the index of the first live tween it cannot take.
+    /// </summary>
+    private int RunCommon(int i, int n, float scaled, float unscaled)
     {
-        // Here 0 ≤ progress < 1, where the default out-quad curve is exactly this; any other curve goes through the switch.
-        var p = r.Backward ? 1f - progress : progress;
-        var e = r.Ease == Ease.OutQuad ? p * (2f - p) : Easing.Evaluate(r.Ease, p);
-        // A local move's target is a transform by construction (only DoLocalMove makes one).
-        Unsafe.As<Transform>(r.Target!).LocalPosition = Lerp3(r, e);
+        // The run order is re-read on every call: callbacks on the general path may have grown it.
+        var entries = new ReadOnlySpan<Entry>(order, 0, n);
+        // Slots in the run order always lie inside the pool, which only grows.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(records);
+        for (; (uint)i < (uint)entries.Length; i++)
+        {
+            var entry = entries[i];
+            ref var r = ref Unsafe.Add(ref first, entry.Slot);
+            // A freed record always moved on to a newer generation, so a match alone says the tween is live.
+            if (r.Generation != entry.Generation) continue;
+            // Plain branches, each going the same way for every common tween: fewer instructions than folding the flags with &.
+            var kind = r.Kind;
+            if (kind != TweenKind.LocalPosition && kind != TweenKind.Scale) return i;
+            if (!r.Started || r.Paused || r.HasExtras || r.Axis != 0 || r.Ease != Ease.OutQuad) return i;
+            var elapsed = r.Elapsed + (r.Unscaled ? unscaled : scaled);
+            // Both kinds are made only for transforms, so the target is one.
+            var target = Unsafe.As<Transform>(r.Target!);
+            if (!(elapsed < r.Duration - EndTolerance) || !target.IsAlive) return i;
+            r.Elapsed = elapsed;
+            // Here 0 ≤ progress < 1, where the default out-quad curve is exactly this.
+            var progress = elapsed / r.Duration;
+            var p = r.Backward ? 1f - progress : progress;
+            var e = p * (2f - p);
+            var from = r.From.AsVector128().AsVector3();
+            var value = from + (r.To.AsVector128().AsVector3() - from) * e;
+            if (kind == TweenKind.LocalPosition) target.LocalPosition = value;
+            else target.LocalScale = value;
+        }
+        return n;
+    }
+
+    /// <summary>One tween's frame on the general path: starts, delays, loop ends, callbacks and every other kind.</summary>
+    private void StepGeneral(Entry entry, float scaled, float unscaled)
+    {
+        ref var r = ref records[entry.Slot];
+        var dt = r.Unscaled ? unscaled : scaled;
+        if (r.Started & !r.Paused & !r.HasExtras & r.TargetIsObject)
+        {
+            var elapsed = r.Elapsed + dt;
+            if (elapsed < r.Duration - EndTolerance && Unsafe.As<EngineObject>(r.Target!).IsAlive)
+            {
+                r.Elapsed = elapsed;
+                Apply(ref r, entry.Slot, elapsed / r.Duration);
+                return;
+            }
+        }
+        Advance(entry.Slot, dt);
     }
 
     /// <summary>A target, getter or setter threw: the tween is dropped, with the reason in the log.</summary>

@@ -452,6 +452,56 @@ public sealed class TweenTests
         Assert.Equal(new Vector3(4, 0, 0), t.Position);
     }
 
+    /// <summary>How the middle tween of <see cref="Moves_on_either_side_of_a_scale_tween_keep_their_own_pace"/> is set up.</summary>
+    public enum ScaleTwist { None, Paused, UnscaledTime, LinearEase, YoyoComingBack, WithCallback, KillsTheNextMove, TargetDestroyed }
+
+    // Half time scale over 30 frames: the scaled tweens are a quarter of the way through their second.
+    [Theory]
+    [InlineData(ScaleTwist.None, 1.875f, 1.75f)]             // out-quad at 0.25: 0.4375 of the way
+    [InlineData(ScaleTwist.Paused, 1.0332f, 1.75f)]          // held after its first frame, 1/120 s in
+    [InlineData(ScaleTwist.UnscaledTime, 2.5f, 1.75f)]       // half a second: 0.75 of the way
+    [InlineData(ScaleTwist.LinearEase, 1.5f, 1.75f)]
+    [InlineData(ScaleTwist.YoyoComingBack, 2.875f, 1.75f)]   // 0.2 s out, 0.05 s back: at 0.75, 0.9375 of the way
+    [InlineData(ScaleTwist.WithCallback, 1.875f, 1.75f)]
+    [InlineData(ScaleTwist.KillsTheNextMove, 1.875f, 0f)]
+    [InlineData(ScaleTwist.TargetDestroyed, 1.0332f, 1.75f)] // destroyed after its first frame
+    public void Moves_on_either_side_of_a_scale_tween_keep_their_own_pace(ScaleTwist twist, float scale, float nextX)
+    {
+        using var host = Host();
+        Time.TimeScale = 0.5f;
+        var before = Object("Before");
+        var middle = Object("Middle");
+        var after = Object("After");
+        before.DoLocalMove(new Vector3(4, 0, 0), 1f);
+        var tween = middle.DoScale(3f, twist == ScaleTwist.YoyoComingBack ? 0.2f : 1f);
+        var next = after.DoLocalMove(new Vector3(4, 0, 0), 1f);
+        switch (twist)
+        {
+            case ScaleTwist.UnscaledTime: tween.SetUpdate(true); break;
+            case ScaleTwist.LinearEase: tween.SetEase(Ease.Linear); break;
+            case ScaleTwist.YoyoComingBack: tween.SetLoops(-1, LoopType.Yoyo); break;
+            case ScaleTwist.WithCallback: tween.OnUpdate(() => { }); break;
+            case ScaleTwist.KillsTheNextMove: tween.OnUpdate(() => next.Kill()); break;
+        }
+        // Pausing and destroying wait for the first frame, so they catch a tween already running.
+        host.Step(1, Frame);
+        if (twist == ScaleTwist.Paused) tween.Pause();
+        if (twist == ScaleTwist.TargetDestroyed) EngineObject.DestroyImmediate(middle.GameObject);
+
+        host.Step(29, Frame);
+
+        Assert.Equal(1.75f, before.LocalPosition.X, 3);
+        Assert.Equal(new Vector3(scale), middle.LocalScale, new Vector3Tolerance(1e-3f));
+        Assert.Equal(nextX, after.LocalPosition.X, 3);
+        Assert.Equal(0f, after.LocalPosition.Y);
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Fact]
     public void Starting_tweens_after_warm_up_and_running_them_allocate_nothing()
     {
