@@ -7,10 +7,15 @@ namespace Knobworks.Desktop;
 /// <summary>Runs the game without a window, sound or GPU: on a fixed 60 Hz clock, as fast as it can.</summary>
 internal static class HeadlessRunner
 {
+    /// <summary>
+    /// Work that needs neither the data folder nor a run, begun on other cores before the folder is checked and locked:
+    /// the first reads of JSON cost tens of milliseconds of one-off runtime work, which the publisher layer would
+    /// otherwise wait for when it starts with the first scene.
+    /// </summary>
+    public static void StartEarly() => VantorSdk.Core.VantorSdkCore.PrepareReaders();
+
     public static int Run(CommandLine options, DataFolder dataFolder)
     {
-        // First reads of JSON cost tens of milliseconds of one-off runtime work; another core does it while the host is built.
-        VantorSdk.Core.VantorSdkCore.PrepareReaders();
         var dataDir = dataFolder.Path;
         using var console = DesktopApp.LogToConsole(options);
         using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
