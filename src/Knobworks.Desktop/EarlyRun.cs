@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using Knobworks.Content.Art;
+using Knobworks.Content.Scenes;
+using Knobworks.Content.Sound;
 using Knobworks.Desktop.Rendering;
 using Knobworks.Desktop.Window;
 using Knobworks.Engine;
@@ -7,7 +10,8 @@ using Knobworks.Engine;
 namespace Knobworks.Desktop;
 
 /// <summary>
-/// The run's start while the main thread opens the window: on a thread of its own it opens the sound card, builds
+/// The run's start while the main thread opens the window: on a thread of its own it prepares the fonts and the
+/// menu's art, checks and locks the data folder, opens the sound card, builds
 /// the host (texts measured with the prepared fonts, no input yet), loads the first scene and runs its first frames,
 /// which draw nothing, until one has something to show or the window is ready; then the main thread takes it over.
 /// </summary>
@@ -21,39 +25,46 @@ internal sealed class EarlyRun
     private const int MaxFrames = 30;
 
     private readonly CommandLine options;
-    private readonly string? dataDir;
-    private readonly Task<RaylibFonts?> faces;
-    private readonly Task storageReady;
-    private readonly Task artReady;
+    private readonly Func<string?> defaultDataFolder;
     private readonly PixelRect expectedArea;
+    private readonly Task firstShown;
     private readonly LateRenderBackend render = new();
     private readonly ManualResetEventSlim windowReady = new();
+    private readonly TaskCompletionSource<Prepared> prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread thread;
     private EngineHost? host;
     private ExceptionDispatchInfo? failure;
 
-    private EarlyRun(CommandLine options, string? dataDir, Task<RaylibFonts?> faces, Task storageReady, Task artReady, PixelRect expectedArea)
+    private EarlyRun(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, Task firstShown)
     {
+        this.firstShown = firstShown;
         this.options = options;
-        this.dataDir = dataDir;
-        this.faces = faces;
-        this.storageReady = storageReady;
-        this.artReady = artReady;
+        this.defaultDataFolder = defaultDataFolder;
         this.expectedArea = expectedArea;
         thread = new Thread(Run) { Name = "Start-up", IsBackground = true };
     }
 
     /// <summary>
-    /// Starts the run beside the window's opening. <paramref name="faces"/> gives the fonts to measure texts with
-    /// (null: only the built-in font, which needs the window, so the run waits for the main thread);
-    /// <paramref name="storageReady"/> must have let go of the prefs file before the run opens it.
+    /// What the start-up thread began for the main thread: the locked data folder (null with the exit code when the
+    /// run cannot go on, the reason already on stderr), the fonts to measure texts with (null: only the built-in
+    /// font, which needs the window, so the run waits for the main thread), the anti-aliasing setting read from the
+    /// prefs, the menu's art.
     /// </summary>
-    public static EarlyRun Start(CommandLine options, string? dataDir, Task<RaylibFonts?> faces, Task storageReady, Task artReady, PixelRect expectedArea)
+    public sealed record Prepared(DataFolder? Folder, int FolderExit, Task<RaylibFonts?> Fonts, Task<MsaaSetting> Storage, Task Art);
+
+    /// <summary>
+    /// Starts the run beside the window's opening; nothing opens a file in the data folder before it is locked.
+    /// What the menu does not need (the music, the levels' pictures) is made once <paramref name="firstShown"/> completes.
+    /// </summary>
+    public static EarlyRun Start(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, Task firstShown)
     {
-        var early = new EarlyRun(options, dataDir, faces, storageReady, artReady, expectedArea);
+        var early = new EarlyRun(options, defaultDataFolder, expectedArea, firstShown);
         early.thread.Start();
         return early;
     }
+
+    /// <summary>Waits for the start-up thread to have locked the data folder and begun the work the main thread needs.</summary>
+    public Prepared WaitPrepared() => prepared.Task.GetAwaiter().GetResult();
 
     /// <summary>The sound card opened for a run that was then not started early (see <see cref="HandOver"/>), for the one started after the window.</summary>
     public IAudioBackend? UnusedSoundCard { get; private set; }
@@ -107,6 +118,38 @@ internal sealed class EarlyRun
     {
         try
         {
+            // Before any frame: a scene that asks for the music before this would make it there and then.
+            GameMusic.PrepareInBackground(after: firstShown);
+            _ = firstShown.ContinueWith(_ =>
+            {
+                LevelArt.Prepare();
+                ReactionArt.Prepare();
+                HintArt.Prepare();
+            }, TaskScheduler.Default);
+            // What needs no window nor data folder (glyphs, pictures) first.
+            var faces = Task.Run(() => RaylibFonts.Prepare() is { } ready ? RaylibFonts.WithoutAtlases(ready) : null);
+            // The menu's own pictures and sounds; the levels' come later.
+            var artReady = Task.Run(() =>
+            {
+                GameArt.Prepare();
+                SoundArt.Prepare();
+                MenuArt.Prepare();
+                GameSounds.Prepare();
+                // The menu shows every setting's icon on its card.
+                GameSettings.PrepareArt();
+            });
+            // Checked and locked before anything opens a file in it; held until the run ends.
+            var folder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
+            if (folder is null)
+            {
+                prepared.SetResult(new Prepared(null, folderExit, faces, Task.FromResult(MsaaSetting.Auto), artReady));
+                return;
+            }
+            var dataDir = folder.Path;
+            // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
+            var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
+            prepared.SetResult(new Prepared(folder, 0, faces, storageReady, artReady));
+
             // The sound card opens while the prefs file and the fonts are still being read.
             var audio = DesktopAudio.TryCreate();
             var video = FfmpegVideoDecoder.Create();
@@ -147,6 +190,7 @@ internal sealed class EarlyRun
         catch (Exception e)
         {
             failure = ExceptionDispatchInfo.Capture(e);
+            prepared.TrySetException(e);
         }
         finally
         {

@@ -22,12 +22,15 @@ public static class Program
         }
         if (options.ListLevels) return LevelList.Print(Console.Out, Console.Error);
         // The bot plays on the headless clock, frame by frame, whether or not a window was asked for.
-        var headless = options.Headless || options.Autoplay is not null;
-        if (headless) HeadlessRunner.StartEarly();
-        // Checked and locked before anything opens a file in it; held until the run ends.
-        using var dataFolder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
-        if (dataFolder is null) return folderExit;
-        if (headless) return HeadlessRunner.Run(options, dataFolder);
-        return WindowRunner.Run(options, dataFolder);
+        if (options.Headless || options.Autoplay is not null)
+        {
+            HeadlessRunner.StartEarly();
+            // Checked and locked before anything opens a file in it; held until the run ends.
+            using var dataFolder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
+            if (dataFolder is null) return folderExit;
+            return HeadlessRunner.Run(options, dataFolder);
+        }
+        // The window's run checks and locks the folder beside the window's opening.
+        return WindowRunner.Run(options, defaultDataFolder);
     }
 }

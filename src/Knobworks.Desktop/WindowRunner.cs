@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Knobworks.Content.Art;
-using Knobworks.Content.Scenes;
-using Knobworks.Content.Sound;
 using Knobworks.Desktop.Haptics;
 using Knobworks.Desktop.Input;
 using Knobworks.Desktop.Rendering;
@@ -16,45 +13,37 @@ internal static class WindowRunner
 {
     public const int NoDisplayExitCode = 3;
 
-    public static int Run(CommandLine options, DataFolder dataFolder)
+    public static int Run(CommandLine options, Func<string?> defaultDataFolder)
     {
-        if (GameWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
+        if (GameWindow.DisplayProblem() is { } problem)
+        {
+            // An unusable data folder is said first, as on a run that has a display.
+            using var checkedFolder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
+            return checkedFolder is null ? folderExit : NoDisplay(problem);
+        }
 
         using var console = DesktopApp.LogToConsole(options);
-        // What the menu does not need (the music, the levels' pictures) is made once its first picture is up.
-        var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        GameMusic.PrepareInBackground(after: firstShown.Task);
-        _ = firstShown.Task.ContinueWith(_ =>
-        {
-            LevelArt.Prepare();
-            ReactionArt.Prepare();
-            HintArt.Prepare();
-        }, TaskScheduler.Default);
-        // What needs no window (glyphs, pictures, the database engine) is prepared while the window opens.
-        var fontsReady = Task.Run(() => RaylibFonts.Prepare() is { } prepared ? RaylibFonts.WithoutAtlases(prepared) : null);
-        // The menu's own pictures and sounds; the levels' come later.
-        var artReady = Task.Run(() =>
-        {
-            GameArt.Prepare();
-            SoundArt.Prepare();
-            MenuArt.Prepare();
-            GameSounds.Prepare();
-            // The menu shows every setting's icon on its card.
-            GameSettings.PrepareArt();
-        });
-        var dataDir = dataFolder.Path;
-        // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
-        var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
-
-        // The window first: opening it is most of the start-up, and the work above runs beside it, the run's own
-        // start with it. It opens with the command line's setting or the automatic one; a kept setting that needs
-        // other samples reopens it.
+        // The window first: opening it is most of the start-up, and everything that does not decide whether it can
+        // open (the data folder's lock, the fonts, the menu's art, the prefs, the run's own start) goes beside it on
+        // the start-up thread. It opens with the command line's setting or the automatic one; a kept setting that
+        // needs other samples reopens it.
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
         RaylibLog.Install(); // before the start-up thread opens the sound card beside the window
-        var early = EarlyRun.Start(options, dataDir, fontsReady, storageReady, artReady, Letterbox.Fit(width, height));
+        var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var early = EarlyRun.Start(options, defaultDataFolder, Letterbox.Fit(width, height), firstShown.Task);
         var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
         var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(options.Msaa ?? MsaaSetting.Auto, expectSoftware) > 0);
+        var start = early.WaitPrepared();
+        using var dataFolder = start.Folder;
+        if (dataFolder is null)
+        {
+            window?.Dispose();
+            early.Abandon();
+            return start.FolderExit;
+        }
         if (window is null) return NoDisplay(early, "the window system refused to open one");
+        var dataDir = dataFolder.Path;
+        var (fontsReady, storageReady, artReady) = (start.Fonts, start.Storage, start.Art);
         var software = Antialiasing.IsSoftwareRenderer(RaylibLog.GlRenderer);
         var msaa = storageReady.Result;
         if (window.Multisampled != Antialiasing.Samples(msaa, software) > 0)

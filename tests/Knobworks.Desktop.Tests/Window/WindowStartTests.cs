@@ -61,4 +61,42 @@ public sealed partial class WindowStartTests : IDisposable
         Assert.Equal("not a database", File.ReadAllText(aside));
         Assert.Contains($"it was moved to '{aside}'", output);
     }
+
+    public static TheoryData<string, string?> UnusableFolderDisplays() => new()
+    {
+        { "a display", null },
+        { "no display", "" }, // the folder is said first, as before a window is asked for
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(UnusableFolderDisplays))]
+    public void An_unusable_data_dir_ends_a_window_run_with_2_in_one_line_and_nothing_is_shown(string what, string? display)
+    {
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "not a folder");
+        var environment = display is null ? null : new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+        var (exit, output) = GameProcess.Run(["--consent", "accept", "--frames", "20", "--data-dir", file], environment);
+
+        Assert.True(exit == DataFolder.UnusableExitCode, $"{what}: exit {exit}\n{output}");
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("knobworks: ", StringComparison.Ordinal));
+        Assert.StartsWith($"knobworks: the data folder '{file}' cannot be used: it is a file", line);
+        Assert.DoesNotContain("First frame presented", output);
+        Assert.DoesNotMatch(@"\w+Exception: ", output);
+    }
+
+    [DisplayFact]
+    public void A_window_run_on_a_folder_another_copy_holds_exits_with_4_and_leaves_the_other_copy_running()
+    {
+        using var first = GameProcess.Start(["--headless", "--data-dir", Data]);
+        Assert.True(first.WaitForOutput("Knobworks headless run", TimeSpan.FromSeconds(60)), first.Output);
+
+        var (exit, output) = GameProcess.Run(["--consent", "accept", "--frames", "20", "--data-dir", Data]);
+
+        Assert.True(exit == DataFolder.InUseExitCode, $"exit {exit}\n{output}");
+        Assert.Contains($"the game is already running with the data folder '{Data}'", output);
+        Assert.DoesNotContain("First frame presented", output);
+        Assert.DoesNotMatch(@"\w+Exception: ", output);
+        Assert.False(first.WaitForExit(TimeSpan.Zero));
+    }
 }
