@@ -10,8 +10,9 @@ namespace Knobworks.Engine;
 /// HTTP GET of text and of files over <see cref="HttpClient"/>, bounded: each request has a size cap enforced
 /// while the body streams and a time-out that covers the whole exchange. Only http and https are fetched,
 /// redirects included. A file is streamed to "&lt;file&gt;.part" and renamed when the body is complete, so a
-/// failed download leaves nothing behind; one download per file at a time. Requests complete on the thread
-/// that started them when it has a synchronization context (the engine's main thread), as a coroutine yield.
+/// failed download leaves nothing behind; one download per file at a time. A run's service completes requests
+/// on the run's main thread, between frames, as a coroutine yield; a service of its own completes them on the
+/// thread that started them when it has a synchronization context.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class HttpService : IDisposable
     private HttpClient? client; // made at the first request: most runs never fetch anything, and making it costs start-up time
     private readonly TimeProvider clock;
     private readonly Func<bool> interfacesUp;
+    private readonly SynchronizationContext? mainThread;
     private readonly CancellationTokenSource shutdown = new();
     private readonly HashSet<string> filesInFlight = new(PathComparer);
     private readonly object gate = new();
@@ -29,9 +31,13 @@ public sealed class HttpService : IDisposable
     private bool lastProbe;
     private bool disposed;
 
-    public HttpService(HttpOptions options)
+    public HttpService(HttpOptions options) : this(options, null) { }
+
+    /// <param name="mainThread">Where every request completes, whatever context the code that started it had: the run's main thread.</param>
+    internal HttpService(HttpOptions options, SynchronizationContext? mainThread)
     {
         ArgumentNullException.ThrowIfNull(options);
+        this.mainThread = mainThread;
         Offline = options.Offline;
         clock = options.Clock ?? TimeProvider.System;
         interfacesUp = options.InterfacesUp ?? NetworkInterface.GetIsNetworkAvailable;
@@ -144,12 +150,14 @@ public sealed class HttpService : IDisposable
             request.Complete(WebRequestResult.ConnectionError, 0, problem, null, 0);
             return;
         }
-        var context = SynchronizationContext.Current;
+        // Not simply the caller's context: code outside a frame may run under one the run does not pump.
+        var context = mainThread ?? SynchronizationContext.Current;
         _ = Task.Run(async () =>
         {
             var outcome = await Fetch(new Uri(request.Url), limits, destination).ConfigureAwait(false);
             Release(destination);
-            if (context is null) Finish(request, outcome);
+            // Once shut down, no frame will come for it: the request just ends where it is.
+            if (context is null || Volatile.Read(ref disposed)) Finish(request, outcome);
             else context.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; Finish(r, o); }, (request, outcome));
         });
     }

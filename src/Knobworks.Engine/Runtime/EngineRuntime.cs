@@ -74,8 +74,8 @@ public sealed partial class EngineRuntime : IDisposable
         Components = new ObjectRegistry<Component>();
         Scenes = new SceneSystem(this);
         Lifecycle = new Lifecycle(this);
-        MainThread = new MainThreadContext();
         previousContext = SynchronizationContext.Current;
+        MainThread = new MainThreadContext(previousContext);
         SynchronizationContext.SetSynchronizationContext(MainThread);
         Scenes.SetBuildList(options.BuildList);
         Scenes.SceneLoaded += Cameras.OnSceneLoaded;
@@ -92,7 +92,7 @@ public sealed partial class EngineRuntime : IDisposable
         Audio = new AudioSystem(this, backends.Audio);
         Render = new RenderSystem(this, backends.Render);
         // Not a frame system: its requests complete through the main-thread context, pumped after the coroutines.
-        Http = Own(new HttpService(options.Http));
+        Http = Own(new HttpService(options.Http, MainThread));
 
         // The frame, at a glance: FixedUpdate, Update, the coroutines and LateUpdate run between these phases (see Frame).
         schedule =
@@ -389,11 +389,14 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 try { d.Dispose(); } catch (Exception e) { Log.Exception(e, $"Disposing {d.GetType().Name}"); }
             }
+            // Workers still writing into the data folder finish before it is let go of.
+            WaitForBackgroundWork();
             // The store before the log closes: what it could not write is reported while the console and file still listen.
             try { openedStore.Dispose(); } catch (Exception e) { Log.Exception(e, "Closing the prefs store"); }
             disposed = true;
             if (ReferenceEquals(current, this)) current = null;
             if (ReferenceEquals(SynchronizationContext.Current, MainThread)) SynchronizationContext.SetSynchronizationContext(previousContext);
+            MainThread.Close();
             LogSinks.Close();
             foreach (var d in Enumerable.Reverse(owned))
             {

@@ -1,3 +1,5 @@
+using Knobworks.Engine;
+
 namespace Knobworks.Platform.Analytics;
 
 /// <summary>Result of the events service's dependency check.</summary>
@@ -30,12 +32,15 @@ public sealed class EventsService
         var status = SimulatedStatus;
         var delay = CheckDelay;
         var file = journal.FilePath;
-        return Task.Run(async () =>
+        var check = Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);
             journal.WriteTo(file, "init", "dependencies", [new("status", status.ToString())]);
             return status;
         });
+        // Its line goes into the run's data folder: a run that ends meanwhile waits for it.
+        EngineRuntime.CurrentOrNull?.KeepUntilDone(check);
+        return check;
     }
 
     /// <summary>The handle of the started application, or null before a successful check.</summary>

@@ -64,12 +64,15 @@ public sealed class HttpServiceTests : IDisposable
     public void A_file_arrives_whole_under_its_name_after_following_an_http_redirect()
     {
         var body = Enumerable.Range(0, 3000).Select(i => (byte)i).ToArray();
-        server.Serve("/v/real.mp4", body);
+        // The answer waits for the check below: on loopback the whole download can be over before it.
+        var answer = new TaskCompletionSource();
+        server.Serve("/v/real.mp4", body, until: answer.Task);
         server.Redirect("/v/moved.mp4", "/v/real.mp4", 301);
         var file = Path.Combine(folder, "clip.mp4");
 
         var request = Http.GetFile(server.Url("/v/moved.mp4"), file, Small);
         Assert.True(Http.IsDownloading(file));
+        answer.SetResult();
         Assert.True(host.StepUntilReal(() => request.IsDone, Bound));
 
         Assert.True(request.Succeeded, request.Error);
@@ -124,6 +127,38 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Contains(reason, request.Error);
         Assert.Empty(Directory.GetFiles(folder));
         Assert.Equal(0, Http.FilesInFlight);
+    }
+
+    [Fact]
+    public void A_request_started_under_another_context_still_completes_on_the_runs_main_thread()
+    {
+        server.Serve("/hello.txt", "hello");
+        // Code outside a frame may run under a context of its own (a test framework's, a host's); the run
+        // does not pump it and may be gone before it runs anything.
+        var before = SynchronizationContext.Current;
+        var foreign = new HoldingContext();
+        SynchronizationContext.SetSynchronizationContext(foreign);
+        WebRequest request;
+        try
+        {
+            request = Http.GetText(server.Url("/hello.txt"), Small);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+        }
+
+        Assert.True(host.StepUntilReal(() => request.IsDone, Bound));
+        Assert.Equal("hello", request.Text);
+        Assert.Equal(0, foreign.Held);
+    }
+
+    /// <summary>Keeps what is posted to it and never runs it.</summary>
+    private sealed class HoldingContext : SynchronizationContext
+    {
+        private int held;
+        public int Held => Volatile.Read(ref held);
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref held);
     }
 
     [Fact]

@@ -39,11 +39,12 @@ internal sealed class LoopbackHttpServer : IDisposable
     /// <summary>The most responses that were being sent at the same time.</summary>
     public int MaxConcurrent => Volatile.Read(ref maxRunning);
 
-    /// <summary>A plain answer; <paramref name="delay"/> holds the body back that long.</summary>
-    public void Serve(string path, byte[] body, int status = 200, TimeSpan delay = default) =>
+    /// <summary>A plain answer; <paramref name="delay"/> holds the body back that long, <paramref name="until"/> until it completes.</summary>
+    public void Serve(string path, byte[] body, int status = 200, TimeSpan delay = default, Task? until = null) =>
         routes[path] = async (s, ct) =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay, ct);
+            if (until is not null) await until.WaitAsync(ct);
             await Head(s, status, body.Length);
             await s.WriteAsync(body, ct);
         };

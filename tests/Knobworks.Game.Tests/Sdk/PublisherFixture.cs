@@ -23,6 +23,9 @@ internal sealed class PublisherFixture : IDisposable
     public AttributionService Attribution { get; private set; } = null!;
     public SimulatedAdNetwork Network { get; private set; } = null!;
 
+    /// <summary>How long the next launch's dependency check takes on its worker.</summary>
+    public TimeSpan CheckDelay = TimeSpan.FromMilliseconds(5);
+
     public static MemoryAssetSource DefaultAssets() => new()
     {
         ["Vantor/VantorSdkSettings"] = """{ "privacyPolicyLink": "https://example.org/privacy-policy/", "termsOfServiceLink": "https://example.org/terms-of-service/" }""",
@@ -38,7 +41,7 @@ internal sealed class PublisherFixture : IDisposable
         CloseHost();
         VantorSdkCore.Reset();
         FirebaseAnalyticsProvider.ResetApp();
-        Events = new EventsService { SimulatedStatus = status, CheckDelay = TimeSpan.FromMilliseconds(5) };
+        Events = new EventsService { SimulatedStatus = status, CheckDelay = CheckDelay };
         Attribution = new AttributionService();
         VantorAnalyticsWrapper.Reset([new FirebaseAnalyticsProvider(Events), new AdjustProvider(Attribution)]);
         Network = new SimulatedAdNetwork(new AdNetworkSettings { fillRate = 1, loadLatency = 0, loadJitter = 0, startLatency = 0, displayFailureRate = 0 }, seed: 1);

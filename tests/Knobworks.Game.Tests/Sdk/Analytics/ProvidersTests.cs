@@ -49,6 +49,18 @@ public sealed class ProvidersTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_ends_during_the_dependency_check_waits_for_its_journal_line()
+    {
+        fx.CheckDelay = TimeSpan.FromMilliseconds(500);
+        var host = fx.Launch(ConsentMode.Accept);
+        host.Step();
+        host.Dispose();
+
+        // The check's line is in before the run lets go of its data folder: nothing writes there afterwards.
+        Assert.Single(fx.JournalLines("events"), l => l.Contains("\"name\":\"dependencies\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_attribution_arrives_once_on_the_main_thread_and_is_tracked_as_attribution_info()
     {
         var host = fx.Launch(ConsentMode.Accept);
