@@ -6,6 +6,13 @@ public sealed partial class EngineRuntime
     public static readonly TimeSpan BackgroundWorkLimit = TimeSpan.FromSeconds(5);
 
     private readonly List<Task> backgroundWork = [];
+    private readonly CancellationTokenSource ending = new();
+
+    /// <summary>
+    /// Cancelled as the run starts to end: work handed to <see cref="KeepUntilDone"/> that is only waiting (a delay,
+    /// a retry) stops on it rather than holding the end of the run up.
+    /// </summary>
+    public CancellationToken Ending => ending.Token;
 
     /// <summary>
     /// Work on another thread that writes into this run's data folder: the end of the run waits for it (at most
@@ -23,6 +30,7 @@ public sealed partial class EngineRuntime
 
     private void WaitForBackgroundWork()
     {
+        ending.Cancel();
         Task[] pending;
         lock (backgroundWork)
         {
@@ -38,6 +46,10 @@ public sealed partial class EngineRuntime
         catch (AggregateException)
         {
             // A task that failed reports its own failure to whoever awaits it; here it has merely ended.
+        }
+        finally
+        {
+            ending.Dispose();
         }
     }
 }

@@ -32,14 +32,24 @@ public sealed class EventsService
         var status = SimulatedStatus;
         var delay = CheckDelay;
         var file = journal.FilePath;
+        var run = EngineRuntime.CurrentOrNull;
+        var ending = run?.Ending ?? CancellationToken.None;
         var check = Task.Run(async () =>
         {
-            await Task.Delay(delay).ConfigureAwait(false);
+            try
+            {
+                await Task.Delay(delay, ending).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // The run ended first: the check is abandoned, and nothing more goes into its data folder.
+                return status;
+            }
             journal.WriteTo(file, "init", "dependencies", [new("status", status.ToString())]);
             return status;
         });
-        // Its line goes into the run's data folder: a run that ends meanwhile waits for it.
-        EngineRuntime.CurrentOrNull?.KeepUntilDone(check);
+        // A line being written when the run ends is waited for, so it lands before the folder is let go of.
+        run?.KeepUntilDone(check);
         return check;
     }
 

@@ -49,15 +49,18 @@ public sealed class ProvidersTests : IDisposable
     }
 
     [Fact]
-    public void A_run_that_ends_during_the_dependency_check_waits_for_its_journal_line()
+    public void A_run_that_ends_during_the_dependency_check_abandons_it_and_nothing_lands_later()
     {
-        fx.CheckDelay = TimeSpan.FromMilliseconds(500);
+        fx.CheckDelay = TimeSpan.FromMilliseconds(1500);
         var host = fx.Launch(ConsentMode.Accept);
         host.Step();
         host.Dispose();
 
-        // The check's line is in before the run lets go of its data folder: nothing writes there afterwards.
-        Assert.Single(fx.JournalLines("events"), l => l.Contains("\"name\":\"dependencies\"", StringComparison.Ordinal));
+        // Neither written while the run ends (which would hold its end up for the whole check) nor once the check's
+        // time is up (when the run has let go of its data folder).
+        Assert.DoesNotContain(fx.JournalLines("events"), l => l.Contains("\"name\":\"dependencies\"", StringComparison.Ordinal));
+        Thread.Sleep(2000);
+        Assert.DoesNotContain(fx.JournalLines("events"), l => l.Contains("\"name\":\"dependencies\"", StringComparison.Ordinal));
     }
 
     [Fact]
