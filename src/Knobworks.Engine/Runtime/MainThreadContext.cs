@@ -25,8 +25,15 @@ internal sealed class MainThreadContext : SynchronizationContext
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        if (closed) Forward(d, state);
-        else queue.Enqueue((d, state));
+        if (closed)
+        {
+            Forward(d, state);
+            return;
+        }
+        queue.Enqueue((d, state));
+        // Closed meanwhile: nobody pumps the queue any more, so what raced the close goes out as well.
+        if (closed)
+            while (queue.TryDequeue(out var item)) Forward(item.Callback, item.State);
     }
 
     public override void Send(SendOrPostCallback d, object? state)
