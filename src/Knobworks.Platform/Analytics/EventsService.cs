@@ -36,15 +36,11 @@ public sealed class EventsService
         var ending = run?.Ending ?? CancellationToken.None;
         var check = Task.Run(async () =>
         {
-            try
-            {
-                await Task.Delay(delay, ending).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                // The run ended first: the check is abandoned, and nothing more goes into its data folder.
-                return status;
-            }
+            // Waited for without an exception: every run that ends within the delay (a one-frame run) cancels it.
+            var delayed = Task.Delay(delay, ending);
+            await delayed.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            // The run ended first: the check is abandoned, and nothing more goes into its data folder.
+            if (delayed.IsCanceled) return status;
             journal.WriteTo(file, "init", "dependencies", [new("status", status.ToString())]);
             return status;
         });
