@@ -9,7 +9,8 @@ namespace Knobworks.Bench;
 /// Writing the local positions of 10,000 transforms (a thousand parents with nine children each, as a room's
 /// devices are built) against the same stores into a bare Vector3[]. Budget: ≤ 2× the bare stores, 0 B. A write
 /// marks nothing below it; the children notice on their next read. The setup checks that the transforms lie side
-/// by side as the run makes them (one small record each).
+/// by side as the run makes them (one small record each). A transform physics watches (it or one below it carries a
+/// collider) also bumps the run's change counter; a row beside the budgeted one shows what that costs.
 /// </summary>
 [MemoryDiagnoser]
 public class TransformWriteBenchmarks
@@ -24,16 +25,28 @@ public class TransformWriteBenchmarks
     private Vector3[] values = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Build(withColliders: false);
+
+    /// <summary>The same scene with a box collider on every object, which physics has seen once: every write then also tells ray casts.</summary>
+    [GlobalSetup(Target = nameof(ColliderTransformWrites))]
+    public void SetupWithColliders() => Build(withColliders: true);
+
+    private void Build(bool withColliders)
     {
-        host = BenchHost.Start("Transforms", static scene =>
+        host = BenchHost.Start("Transforms", scene =>
         {
             for (var p = 0; p < Count / (ChildrenPerParent + 1); p++)
             {
                 var parent = scene.Create($"Parent {p}");
-                for (var c = 0; c < ChildrenPerParent; c++) scene.Create($"Child {p}.{c}", parent.Transform);
+                if (withColliders) parent.AddComponent<BoxCollider>();
+                for (var c = 0; c < ChildrenPerParent; c++)
+                {
+                    var child = scene.Create($"Child {p}.{c}", parent.Transform);
+                    if (withColliders) child.AddComponent<BoxCollider>();
+                }
             }
         });
+        if (withColliders) _ = Physics.Raycast(new Ray(new Vector3(0f, 0f, -10f), Vector3.UnitZ));
         var all = new List<Transform>();
         foreach (var root in host.Runtime.Scenes.Active!.GetRootGameObjects())
         {
@@ -54,7 +67,7 @@ public class TransformWriteBenchmarks
     }
 
     /// <summary>Transforms made in a row are small records side by side; a grown record or a lost block layout fails the setup.</summary>
-    private const long MaxSpacing = 80;
+    private const long MaxSpacing = 56;
 
     private static long MedianSpacing(Transform[] all)
     {
@@ -107,6 +120,15 @@ public class TransformWriteBenchmarks
 
     [Benchmark(Description = "10,000 Transform.LocalPosition writes")]
     public void TransformWrites()
+    {
+        var output = transforms;
+        var input = values;
+        for (var i = 0; i < input.Length; i++) output[i].LocalPosition = input[i];
+    }
+
+    /// <summary>The same writes to transforms carrying colliders: each also bumps the run's change counter, so no budget of its own.</summary>
+    [Benchmark(Description = "10,000 LocalPosition writes, every transform carrying a collider")]
+    public void ColliderTransformWrites()
     {
         var output = transforms;
         var input = values;

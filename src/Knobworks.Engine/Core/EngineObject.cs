@@ -17,16 +17,36 @@ public abstract class EngineObject
     /// <summary>A number unique among the objects of this process (never reused).</summary>
     public int InstanceId { get; }
 
+    // The registry slot (plus one, so zero is "none") and the two destroy flags share one int: with the id that is
+    // all the state of this base, 8 bytes, which keeps a transform (written thousands of times a frame) a 56-byte
+    // record instead of 64. The destroyed flag is the sign bit, so the check on every dispatch is one compare.
+    private const int Destroyed = int.MinValue;
+    private const int Pending = 1 << 30;
+    private const int SlotMask = Pending - 1;
+    private int state;
+
     /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive { get; private protected set; } = true;
+    public bool IsAlive
+    {
+        get => state >= 0;
+        private protected set => state = value ? state & ~Destroyed : state | Destroyed;
+    }
 
     /// <summary>True between a deferred <see cref="Destroy"/> and the end of the frame.</summary>
-    public bool IsPendingDestroy { get; internal set; }
+    public bool IsPendingDestroy
+    {
+        get => (state & Pending) != 0;
+        internal set => state = value ? state | Pending : state & ~Pending;
+    }
 
     public abstract string Name { get; set; }
 
-    /// <summary>Slot in the runtime's registry of live objects, which keeps creation order.</summary>
-    internal int RegistryIndex = -1;
+    /// <summary>Slot in the runtime's registry of live objects, which keeps creation order; -1 when in none.</summary>
+    internal int RegistryIndex
+    {
+        get => (state & SlotMask) - 1;
+        set => state = (state & ~SlotMask) | ((value + 1) & SlotMask);
+    }
 
     /// <summary>Destroys the object at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj)

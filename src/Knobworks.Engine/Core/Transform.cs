@@ -5,21 +5,30 @@ namespace Knobworks.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    // A position write touches only this object: the position, the moved flag and the run's change counter. The
-    // object is kept to one 72-byte record (everything else lives in `rest`, made when the transform is handed
-    // out) and the run makes transforms in blocks, so consecutive transforms sit side by side in memory and
-    // 10,000 writes stream through them.
-    private readonly TransformStore store;
+    // A position write touches only this object's own cache line: the position and the moved flag, and the run's
+    // change counter only for a transform physics watches. The object is kept to one 56-byte record (everything
+    // else, the run's store included, lives in `rest`, made when the transform is handed out) and the run makes
+    // transforms in blocks, so consecutive transforms sit side by side in memory and 10,000 writes stream
+    // through them.
     private Rest rest = null!;
     private Vector3 position;
     // Lazy world matrices: a write only sets this flag; a read walks up to the root and recomputes where a flag
     // is set or a parent's world version moved on, so writing never touches the children.
     private bool moved = true;
+    // Set by physics on a collider's transform and everything above it: only their changes bump the run's
+    // change counter, which is what lets a ray cast tell in one compare that no collider moved. A store into a
+    // shared counter on every write of every transform cost more than the write itself.
+    private bool watched;
 
     /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
-    internal Transform(TransformStore store) => this.store = store;
+    internal Transform() { }
 
-    internal void Begin() => rest = new Rest();
+    internal void Begin(TransformStore store)
+    {
+        rest = new Rest(store);
+        moved = true;
+        watched = false;
+    }
 
     public Transform? Parent => rest.Parent;
 
@@ -63,7 +72,7 @@ public sealed class Transform : Component
         {
             position = value;
             moved = true;
-            store.Change++;
+            if (watched) rest.Store.Change++;
         }
     }
 
@@ -217,7 +226,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        store.Hierarchy++;
+        rest.Store.Hierarchy++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
         else Parent.rest.Children.Remove(this);
@@ -291,7 +300,18 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         moved = true;
-        store.Change++;
+        if (watched) rest.Store.Change++;
+    }
+
+    /// <summary>From now on a change of this transform or of any above it bumps the run's change counter.</summary>
+    /// <remarks>
+    /// Called by physics for every collider's transform when it rebuilds; a transform moved under a new parent
+    /// changes the hierarchy counter, which makes physics rebuild and watch the new parents too. Never undone:
+    /// a transform that no longer carries a collider only bumps the counter needlessly.
+    /// </remarks>
+    internal void WatchChanges()
+    {
+        for (var t = this; t is not null; t = t.rest.Parent) t.watched = true;
     }
 
     private void EnsureWorld()
@@ -323,8 +343,9 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(rest.Scale) * Matrix4x4.CreateFromQuaternion(rest.Rotation) * Matrix4x4.CreateTranslation(position);
 
     /// <summary>What a position write never touches: rotation, scale, the hierarchy and the world caches.</summary>
-    internal sealed class Rest
+    internal sealed class Rest(TransformStore store)
     {
+        public readonly TransformStore Store = store;
         public Transform? Parent;
         public readonly List<Transform> Children = [];
         public Quaternion Rotation = Quaternion.Identity;

@@ -16,7 +16,10 @@ internal sealed class TransformStore
     private Transform?[] block = [];
     private int next;
 
-    /// <summary>Bumped on every change of any transform of the run, so a cache can tell in one compare that nothing moved.</summary>
+    /// <summary>
+    /// Bumped on every change of a watched transform (<see cref="Transform.WatchChanges"/>: a collider's and those
+    /// above it), so physics can tell in one compare that none of its colliders moved.
+    /// </summary>
     public int Change;
 
     /// <summary>Bumped whenever a transform of the run changes parent, for caches that depend on who is under whom.</summary>
@@ -28,7 +31,7 @@ internal sealed class TransformStore
         if (next == block.Length) MakeBlock();
         var t = block[next]!;
         block[next++] = null;
-        t.Begin();
+        t.Begin(this);
         return t;
     }
 
@@ -36,7 +39,7 @@ internal sealed class TransformStore
     {
         var size = block.Length == 0 ? FirstBlock : Math.Min(LargestBlock, block.Length * 2);
         block = new Transform?[size];
-        for (var i = 0; i < size; i++) block[i] = new Transform(this);
+        for (var i = 0; i < size; i++) block[i] = new Transform();
         next = 0;
     }
 }

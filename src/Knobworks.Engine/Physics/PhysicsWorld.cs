@@ -211,6 +211,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         movingSet.Clear();
         foreach (var collider in colliders)
         {
+            // Moves of this transform or one above it must bump the change counter the check in Sync relies on.
+            collider.Transform.WatchChanges();
             var body = collider.AttachedRigidbody;
             if (body is null)
             {

@@ -65,6 +65,34 @@ public sealed class HierarchyTests
     }
 
     [Fact]
+    public void Pending_and_finished_destroys_survive_the_registry_closing_its_holes()
+    {
+        using var host = TestScenes.Host();
+        var first = Enumerable.Range(0, 90).Select(i => new GameObject($"first {i}")).ToList();
+        for (var i = 0; i < first.Count; i += 3) EngineObject.Destroy(first[i]);
+        for (var i = 1; i < first.Count; i += 3) EngineObject.DestroyImmediate(first[i]);
+        // Enough new objects that the registry fills and compacts, moving every survivor to a new slot.
+        var later = Enumerable.Range(0, 200).Select(i => new GameObject($"later {i}")).ToList();
+
+        for (var i = 0; i < first.Count; i++)
+        {
+            var (alive, pending) = (i % 3) switch { 0 => (true, true), 1 => (false, true), _ => (true, false) };
+            Assert.True((alive, pending) == (first[i].IsAlive, first[i].IsPendingDestroy), $"{first[i].Name}: alive {first[i].IsAlive}, pending {first[i].IsPendingDestroy}");
+        }
+
+        host.Step();
+
+        for (var i = 0; i < first.Count; i++)
+        {
+            var kept = i % 3 == 2;
+            Assert.Equal(kept, first[i].IsAlive);
+            if (kept) Assert.False(first[i].IsPendingDestroy);
+            Assert.Equal(kept ? first[i] : null, Objects.FindObject(first[i].Name));
+        }
+        Assert.All(later, go => Assert.Same(go, Objects.FindObject(go.Name)));
+    }
+
+    [Fact]
     public void Destroy_leaves_the_object_alive_for_the_rest_of_the_frame_and_removes_it_at_its_end()
     {
         using var host = TestScenes.Host();

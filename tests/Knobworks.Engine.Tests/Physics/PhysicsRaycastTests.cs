@@ -192,6 +192,91 @@ public sealed class PhysicsRaycastTests : IDisposable
         Assert.False(Physics.Raycast(AlongZ));
     }
 
+    /// <summary>
+    /// Ray casts skip their refresh when no watched transform changed, so every way a collider can move without
+    /// its own transform being written must still reach them: a box starts beside the ray and ends on it.
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent moved before it carried a collider, then again")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("another reader took the move first")]
+    [InlineData("moved under a new parent, which moves after a cast")]
+    [InlineData("moved under a new parent, which moves before the next cast")]
+    [InlineData("made after many objects came and went")]
+    public void A_collider_moved_through_its_parents_is_found_where_it_is_now(string change)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        Action move;
+        switch (change)
+        {
+            case "grandparent moved":
+                grandparent.Transform.Position = new Vector3(5f, 0f, 0f);
+                Box("box", Vector3.Zero).Transform.SetParent(parent.Transform, worldPositionStays: false);
+                move = () => grandparent.Transform.Position = Vector3.Zero;
+                break;
+            case "parent moved before it carried a collider, then again":
+                parent.Transform.Position = new Vector3(5f, 0f, 0f);
+                parent.AddComponent<BoxCollider>();
+                move = () => parent.Transform.Position = Vector3.Zero;
+                break;
+            case "parent turned":
+                Box("box", new Vector3(5f, 0f, 0f)).Transform.SetParent(parent.Transform);
+                move = () => parent.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+                break;
+            case "parent scaled":
+                parent.Transform.Position = new Vector3(10f, 0f, 0f);
+                Box("box", new Vector3(5f, 0f, 0f)).Transform.SetParent(parent.Transform);
+                move = () => parent.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+                break;
+            case "another reader took the move first":
+            {
+                var box = Box("box", new Vector3(5f, 0f, 0f));
+                box.Transform.SetParent(parent.Transform);
+                move = () =>
+                {
+                    parent.Transform.Position = new Vector3(-5f, 0f, 0f);
+                    // The drawing reads the world placement before the next ray cast does.
+                    _ = box.Transform.LocalToWorld;
+                    _ = box.Transform.Version;
+                };
+                break;
+            }
+            case "moved under a new parent, which moves after a cast":
+            case "moved under a new parent, which moves before the next cast":
+            {
+                var box = Box("box", new Vector3(5f, 0f, 0f));
+                var castBetween = change.EndsWith("after a cast", StringComparison.Ordinal);
+                move = () =>
+                {
+                    var carrier = new GameObject("carrier");
+                    box.Transform.SetParent(carrier.Transform);
+                    if (castBetween) Assert.False(Physics.Raycast(AlongZ));
+                    carrier.Transform.Position = new Vector3(-5f, 0f, 0f);
+                };
+                break;
+            }
+            case "made after many objects came and went":
+            {
+                for (var i = 0; i < 300; i++) EngineObject.DestroyImmediate(new GameObject($"gone {i}"));
+                var holder = new GameObject("holder");
+                holder.Transform.Position = new Vector3(5f, 0f, 0f);
+                Box("box", Vector3.Zero).Transform.SetParent(holder.Transform, worldPositionStays: false);
+                move = () => holder.Transform.Position = Vector3.Zero;
+                break;
+            }
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+
+        Assert.False(Physics.Raycast(AlongZ));
+        move();
+        Assert.True(Physics.Raycast(AlongZ), $"after '{change}' the ray misses the box");
+    }
+
     [Fact]
     public void A_hit_reports_the_rigid_body_s_object_when_the_collider_belongs_to_one()
     {
