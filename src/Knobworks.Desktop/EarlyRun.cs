@@ -129,15 +129,17 @@ internal sealed class EarlyRun
             // What needs no window nor data folder (glyphs, pictures) first.
             var faces = Task.Run(() => RaylibFonts.Prepare() is { } ready ? RaylibFonts.WithoutAtlases(ready) : null);
             // The menu's own pictures and sounds; the levels' come later.
-            var artReady = Task.Run(() =>
-            {
-                GameArt.Prepare();
-                SoundArt.Prepare();
-                MenuArt.Prepare();
-                GameSounds.Prepare();
+            // Each is drawn once for the process and needs none of the others, so they are made side by side.
+            var artReady = Task.WhenAll(
+                Task.Run(() =>
+                {
+                    GameArt.Prepare();
+                    SoundArt.Prepare();
+                    MenuArt.Prepare();
+                }),
+                Task.Run(GameSounds.Prepare),
                 // The menu shows every setting's icon on its card.
-                GameSettings.PrepareArt();
-            });
+                Task.Run(GameSettings.PrepareArt));
             // Checked and locked before anything opens a file in it; held until the run ends.
             var folder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
             if (folder is null)
