@@ -11,7 +11,8 @@ namespace Knobworks.Desktop;
 
 /// <summary>
 /// The run's start while the main thread opens the window: on a thread of its own it prepares the fonts and the
-/// menu's art, checks and locks the data folder, opens the sound card, builds
+/// menu's art, checks and locks the data folder, loads the software OpenGL driver the window is expected to use
+/// (see <see cref="GlDriverPreload"/>), opens the sound card, builds
 /// the host (texts measured with the prepared fonts, no input yet), loads the first scene and runs its first frames,
 /// which draw nothing, until one has something to show or the window is ready; then the main thread takes it over.
 /// </summary>
@@ -27,6 +28,7 @@ internal sealed class EarlyRun
     private readonly CommandLine options;
     private readonly Func<string?> defaultDataFolder;
     private readonly PixelRect expectedArea;
+    private readonly bool preloadSoftwareDriver;
     private readonly Task firstShown;
     private readonly LateRenderBackend render = new();
     private readonly ManualResetEventSlim windowReady = new();
@@ -35,8 +37,9 @@ internal sealed class EarlyRun
     private EngineHost? host;
     private ExceptionDispatchInfo? failure;
 
-    private EarlyRun(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, Task firstShown)
+    private EarlyRun(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, bool preloadSoftwareDriver, Task firstShown)
     {
+        this.preloadSoftwareDriver = preloadSoftwareDriver;
         this.firstShown = firstShown;
         this.options = options;
         this.defaultDataFolder = defaultDataFolder;
@@ -56,9 +59,9 @@ internal sealed class EarlyRun
     /// Starts the run beside the window's opening; nothing opens a file in the data folder before it is locked.
     /// What the menu does not need (the music, the levels' pictures) is made once <paramref name="firstShown"/> completes.
     /// </summary>
-    public static EarlyRun Start(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, Task firstShown)
+    public static EarlyRun Start(CommandLine options, Func<string?> defaultDataFolder, PixelRect expectedArea, bool preloadSoftwareDriver, Task firstShown)
     {
-        var early = new EarlyRun(options, defaultDataFolder, expectedArea, firstShown);
+        var early = new EarlyRun(options, defaultDataFolder, expectedArea, preloadSoftwareDriver, firstShown);
         early.thread.Start();
         return early;
     }
@@ -129,15 +132,17 @@ internal sealed class EarlyRun
             // What needs no window nor data folder (glyphs, pictures) first.
             var faces = Task.Run(() => RaylibFonts.Prepare() is { } ready ? RaylibFonts.WithoutAtlases(ready) : null);
             // The menu's own pictures and sounds; the levels' come later.
-            var artReady = Task.Run(() =>
-            {
-                GameArt.Prepare();
-                SoundArt.Prepare();
-                MenuArt.Prepare();
-                GameSounds.Prepare();
+            // Each is drawn once for the process and needs none of the others, so they are made side by side.
+            var artReady = Task.WhenAll(
+                Task.Run(() =>
+                {
+                    GameArt.Prepare();
+                    SoundArt.Prepare();
+                    MenuArt.Prepare();
+                }),
+                Task.Run(GameSounds.Prepare),
                 // The menu shows every setting's icon on its card.
-                GameSettings.PrepareArt();
-            });
+                Task.Run(GameSettings.PrepareArt));
             // Checked and locked before anything opens a file in it; held until the run ends.
             var folder = DataFolder.Open(options.DataDir, defaultDataFolder, Console.Error, out var folderExit);
             if (folder is null)
@@ -149,6 +154,8 @@ internal sealed class EarlyRun
             // Reading the kept anti-aliasing setting also loads the database engine the prefs use, so opening them later costs little.
             var storageReady = Task.Run(() => Antialiasing.Resolve(options.Msaa, dataDir));
             prepared.SetResult(new Prepared(folder, 0, faces, storageReady, artReady));
+            // After the database engine's library: loading the driver holds the process's library lock a while.
+            if (preloadSoftwareDriver) _ = storageReady.ContinueWith(_ => GlDriverPreload.Load(Environment.GetEnvironmentVariable), TaskScheduler.Default);
 
             // The sound card opens while the prefs file and the fonts are still being read.
             var audio = DesktopAudio.TryCreate();

@@ -30,8 +30,8 @@ internal static class WindowRunner
         var (width, height) = options.Window ?? (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
         RaylibLog.Install(); // before the start-up thread opens the sound card beside the window
         var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var early = EarlyRun.Start(options, defaultDataFolder, Letterbox.Fit(width, height), firstShown.Task);
         var expectSoftware = Antialiasing.ExpectSoftware(Environment.GetEnvironmentVariable, Antialiasing.HasRenderNode);
+        var early = EarlyRun.Start(options, defaultDataFolder, Letterbox.Fit(width, height), preloadSoftwareDriver: expectSoftware, firstShown.Task);
         var window = GameWindow.Open(width, height, options.Fullscreen, multisample: Antialiasing.Samples(options.Msaa ?? MsaaSetting.Auto, expectSoftware) > 0);
         var start = early.WaitPrepared();
         using var dataFolder = start.Folder;

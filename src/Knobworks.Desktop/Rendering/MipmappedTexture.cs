@@ -23,32 +23,51 @@ internal static unsafe class MipmappedTexture
         }
         var chain = new byte[total];
         pixels[..(width * height * channels)].CopyTo(chain);
-        int srcOffset = 0, sw = width, sh = height, dstOffset = width * height * channels;
-        for (var level = 1; level < levels; level++)
+        fixed (byte* start = chain)
         {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (var y = 0; y < dh; y++)
+            byte* src = start;
+            int sw = width, sh = height;
+            for (var level = 1; level < levels; level++)
             {
-                var y0 = Math.Min(y * 2, sh - 1);
-                var y1 = Math.Min(y * 2 + 1, sh - 1);
-                for (var x = 0; x < dw; x++)
-                {
-                    var x0 = Math.Min(x * 2, sw - 1);
-                    var x1 = Math.Min(x * 2 + 1, sw - 1);
-                    for (var c = 0; c < channels; c++)
-                    {
-                        var sum = chain[srcOffset + (y0 * sw + x0) * channels + c] + chain[srcOffset + (y0 * sw + x1) * channels + c]
-                                + chain[srcOffset + (y1 * sw + x0) * channels + c] + chain[srcOffset + (y1 * sw + x1) * channels + c];
-                        chain[dstOffset + (y * dw + x) * channels + c] = (byte)((sum + 2) >> 2);
-                    }
-                }
+                var dst = src + sw * sh * channels;
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                Halve(src, sw, sh, dst, dw, dh, channels);
+                src = dst;
+                sw = dw;
+                sh = dh;
             }
-            srcOffset = dstOffset;
-            dstOffset += dw * dh * channels;
-            sw = dw;
-            sh = dh;
         }
         return chain;
+    }
+
+    /// <summary>
+    /// One level from the one above: each pixel the rounded mean of a 2×2 block, the last row or column repeated
+    /// where the size above is odd or 1. Runs on the atlases before the first picture, so the loop is kept tight.
+    /// </summary>
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
+    {
+        var rowBytes = sw * channels;
+        for (var y = 0; y < dh; y++)
+        {
+            var row0 = src + Math.Min(y * 2, sh - 1) * rowBytes;
+            var row1 = src + Math.Min(y * 2 + 1, sh - 1) * rowBytes;
+            var d = dst + y * dw * channels;
+            // Where the row above has two columns for every one here, neither column is past its end.
+            var paired = Math.Min(dw, sw / 2);
+            var pairedBytes = paired * channels;
+            for (int i = 0, j = 0; i < pairedBytes; i += channels, j += 2 * channels)
+            {
+                for (var c = 0; c < channels; c++)
+                    d[i + c] = (byte)((row0[j + c] + row0[j + channels + c] + row1[j + c] + row1[j + channels + c] + 2) >> 2);
+            }
+            for (var x = paired; x < dw; x++)
+            {
+                var x0 = Math.Min(x * 2, sw - 1) * channels;
+                var x1 = Math.Min(x * 2 + 1, sw - 1) * channels;
+                for (var c = 0; c < channels; c++)
+                    d[x * channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
     }
 
     /// <summary>Uploads a chain from <see cref="BuildChain"/> as one trilinear-filtered texture.</summary>
