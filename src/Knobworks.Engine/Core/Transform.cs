@@ -1,36 +1,43 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Knobworks.Engine;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    // A position write touches only this object's own cache line: the position and the moved flag, and the run's
-    // change counter only for a transform physics watches. The object is kept to one 56-byte record (everything
-    // else, the run's store included, lives in `rest`, made when the transform is handed out) and the run makes
-    // transforms in blocks, so consecutive transforms sit side by side in memory and 10,000 writes stream
-    // through them.
-    private Rest rest = null!;
-    private Vector3 position;
+    // A position write is one 16-byte store into this object: the position with the flags in the fourth lane.
+    // The object is kept to one 48-byte record (rotation, scale, the hierarchy and the world caches live in its
+    // game object's `TransformState`) and the run makes transforms in blocks, so consecutive transforms sit side
+    // by side in memory and 10,000 writes stream through them.
+    private Vector4 positionAndFlags;
+
     // Lazy world matrices: a write only sets this flag; a read walks up to the root and recomputes where a flag
     // is set or a parent's world version moved on, so writing never touches the children.
-    private bool moved = true;
+    private const int Moved = 1;
     // Set by physics on a collider's transform and everything above it: only their changes bump the run's
     // change counter, which is what lets a ray cast tell in one compare that no collider moved. A store into a
     // shared counter on every write of every transform cost more than the write itself.
-    private bool watched;
+    private const int Watched = 2;
 
     /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
     internal Transform() { }
 
-    internal void Begin(TransformStore store)
+    internal void Begin() => positionAndFlags = new Vector4(0f, 0f, 0f, BitConverter.Int32BitsToSingle(Moved));
+
+    // The flag bits ride in the float lane as raw bits; they are only ever moved, never computed with.
+    private int Flags
     {
-        rest = new Rest(store);
-        moved = true;
-        watched = false;
+        get => BitConverter.SingleToInt32Bits(positionAndFlags.W);
+        set => positionAndFlags.W = BitConverter.Int32BitsToSingle(value);
     }
 
-    public Transform? Parent => rest.Parent;
+    private bool HasMoved => (Flags & Moved) != 0;
+
+    /// <summary>This transform's share of its game object: everything a position write does not touch.</summary>
+    private ref ColdState Cold => ref Owner!.TransformState;
+
+    public Transform? Parent => Cold.Parent;
 
     public Transform Root
     {
@@ -42,17 +49,17 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => rest.Children.Count;
-    public Transform GetChild(int index) => rest.Children[index];
-    public IReadOnlyList<Transform> Children => rest.Children;
-    internal List<Transform> ChildList => rest.Children;
+    public int ChildCount => Cold.Children.Count;
+    public Transform GetChild(int index) => Cold.Children[index];
+    public IReadOnlyList<Transform> Children => Cold.Children;
+    internal List<Transform> ChildList => Cold.Children;
 
     /// <summary>Moves this transform to the end of its parent's children: drawn after its siblings, so on top of them in the UI.</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is not { } parent || ReferenceEquals(parent.rest.Children[^1], this)) return;
-        parent.rest.Children.Remove(this);
-        parent.rest.Children.Add(this);
+        if (Parent is not { } parent || ReferenceEquals(parent.Cold.Children[^1], this)) return;
+        parent.Cold.Children.Remove(this);
+        parent.Cold.Children.Add(this);
     }
 
     /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
@@ -61,24 +68,24 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return rest.WorldVersion;
+            return Cold.WorldVersion;
         }
     }
 
     public Vector3 LocalPosition
     {
-        get => position;
+        get => positionAndFlags.AsVector3();
         set
         {
-            position = value;
-            moved = true;
-            if (watched) rest.Store.Change++;
+            var flags = Flags;
+            positionAndFlags = value.AsVector128Unsafe().AsInt32().WithElement(3, flags | Moved).AsSingle().AsVector4();
+            if ((flags & Watched) != 0) Cold.Store.Change++;
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => rest.Rotation;
+        get => Cold.Rotation;
         set
         {
             // A zero or non-finite quaternion (an unset field, a failed computation) would normalise to NaN
@@ -86,23 +93,23 @@ public sealed class Transform : Component
             var lengthSquared = value.LengthSquared();
             if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared))
             {
-                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {rest.Rotation}.");
+                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {Cold.Rotation}.");
                 return;
             }
-            rest.Rotation = Quaternion.Normalize(value);
+            Cold.Rotation = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 LocalScale
     {
-        get => rest.Scale;
-        set { rest.Scale = value; MarkDirty(); }
+        get => Cold.Scale;
+        set { Cold.Scale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Quat.ToEuler(rest.Rotation);
+        get => Quat.ToEuler(Cold.Rotation);
         set => LocalRotation = Quat.Euler(value);
     }
 
@@ -117,7 +124,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return rest.WorldRotation;
+            return Cold.WorldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -129,7 +136,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? rest.Scale : Parent.LossyScale * rest.Scale;
+    public Vector3 LossyScale => Parent is null ? Cold.Scale : Parent.LossyScale * Cold.Scale;
 
     public Vector3 Up
     {
@@ -154,7 +161,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return rest.LocalToWorld;
+            return Cold.LocalToWorld;
         }
     }
 
@@ -163,7 +170,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            var r = rest;
+            ref var r = ref Cold;
             if (r.InverseDirty)
             {
                 if (!Matrix4x4.Invert(r.LocalToWorld, out r.WorldToLocal)) r.WorldToLocal = Matrix4x4.Identity;
@@ -193,7 +200,7 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
     /// <summary>Rotates by Euler angles about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = rest.Rotation * Quat.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Cold.Rotation * Quat.Euler(eulerDegrees);
 
     public void Translate(Vector3 delta) => Position += TransformDirection(delta);
 
@@ -226,28 +233,28 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        rest.Store.Hierarchy++;
+        Cold.Store.Hierarchy++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
-        else Parent.rest.Children.Remove(this);
+        else Parent.Cold.Children.Remove(this);
 
-        rest.Parent = parent;
+        Cold.Parent = parent;
         if (parent is null)
         {
             go.Scene.AddRoot(go);
         }
         else
         {
-            parent.rest.Children.Add(this);
+            parent.Cold.Children.Add(this);
             if (!ReferenceEquals(go.Scene, parent.GameObject.Scene)) SetSceneRecursive(parent.GameObject.Scene);
         }
 
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            rest.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
-            rest.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-            position = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);
+            Cold.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            Cold.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            positionAndFlags = new Vector4(parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal), positionAndFlags.W);
         }
         MarkDirty();
         EngineRuntime.Current.Lifecycle.HierarchyActiveChanged(go);
@@ -256,15 +263,15 @@ public sealed class Transform : Component
     internal void SetSceneRecursive(Scene scene)
     {
         GameObject.Scene = scene;
-        foreach (var child in rest.Children) child.SetSceneRecursive(scene);
+        foreach (var child in Cold.Children) child.SetSceneRecursive(scene);
     }
 
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
-        else Parent.rest.Children.Remove(this);
-        rest.Parent = null;
-        moved = true;
+        else Parent.Cold.Children.Remove(this);
+        Cold.Parent = null;
+        Flags |= Moved;
     }
 
     public bool IsChildOf(Transform other)
@@ -281,7 +288,7 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.rest.Children)
+            foreach (var child in current.Cold.Children)
             {
                 if (child.GameObject.Name == part)
                 {
@@ -299,8 +306,9 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        moved = true;
-        if (watched) rest.Store.Change++;
+        var flags = Flags;
+        Flags = flags | Moved;
+        if ((flags & Watched) != 0) Cold.Store.Change++;
     }
 
     /// <summary>From now on a change of this transform or of any above it bumps the run's change counter.</summary>
@@ -311,16 +319,16 @@ public sealed class Transform : Component
     /// </remarks>
     internal void WatchChanges()
     {
-        for (var t = this; t is not null; t = t.rest.Parent) t.watched = true;
+        for (var t = this; t is not null; t = t.Cold.Parent) t.Flags |= Watched;
     }
 
     private void EnsureWorld()
     {
-        var r = rest;
+        ref var r = ref Cold;
         var parent = r.Parent;
         if (parent is null)
         {
-            if (!moved) return;
+            if (!HasMoved) return;
             r.LocalToWorld = LocalMatrix();
             r.WorldRotation = r.Rotation;
             r.SeenParentWorld = -1;
@@ -328,22 +336,22 @@ public sealed class Transform : Component
         else
         {
             parent.EnsureWorld();
-            var up = parent.rest;
-            if (!moved && r.SeenParentWorld == up.WorldVersion) return;
+            ref var up = ref parent.Cold;
+            if (!HasMoved && r.SeenParentWorld == up.WorldVersion) return;
             r.LocalToWorld = LocalMatrix() * up.LocalToWorld;
             r.WorldRotation = Quaternion.Normalize(up.WorldRotation * r.Rotation);
             r.SeenParentWorld = up.WorldVersion;
         }
-        moved = false;
+        Flags &= ~Moved;
         r.WorldVersion++;
         r.InverseDirty = true;
     }
 
     private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(rest.Scale) * Matrix4x4.CreateFromQuaternion(rest.Rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.CreateScale(Cold.Scale) * Matrix4x4.CreateFromQuaternion(Cold.Rotation) * Matrix4x4.CreateTranslation(positionAndFlags.AsVector3());
 
     /// <summary>What a position write never touches: rotation, scale, the hierarchy and the world caches.</summary>
-    internal sealed class Rest(TransformStore store)
+    internal struct ColdState(TransformStore store)
     {
         public readonly TransformStore Store = store;
         public Transform? Parent;

@@ -205,6 +205,7 @@ public sealed class PhysicsRaycastTests : IDisposable
     [InlineData("moved under a new parent, which moves after a cast")]
     [InlineData("moved under a new parent, which moves before the next cast")]
     [InlineData("made after many objects came and went")]
+    [InlineData("its own transform written again after a cast")]
     public void A_collider_moved_through_its_parents_is_found_where_it_is_now(string change)
     {
         var grandparent = new GameObject("grandparent");
@@ -266,6 +267,18 @@ public sealed class PhysicsRaycastTests : IDisposable
                 holder.Transform.Position = new Vector3(5f, 0f, 0f);
                 Box("box", Vector3.Zero).Transform.SetParent(holder.Transform, worldPositionStays: false);
                 move = () => holder.Transform.Position = Vector3.Zero;
+                break;
+            }
+            case "its own transform written again after a cast":
+            {
+                // The first write must not cost the transform its watch: the second still has to reach the cast.
+                var box = Box("box", new Vector3(5f, 0f, 0f));
+                move = () =>
+                {
+                    box.Transform.Position = new Vector3(-5f, 0f, 0f);
+                    Assert.False(Physics.Raycast(AlongZ));
+                    box.Transform.Position = Vector3.Zero;
+                };
                 break;
             }
             default:
