@@ -18,6 +18,8 @@ internal static class HeadlessRunner
     {
         var dataDir = dataFolder.Path;
         using var console = DesktopApp.LogToConsole(options);
+        // The bot plays to its end; a run on the clock quits on a signal as a window run does.
+        using var quitSignals = options.Autoplay is null ? QuitSignals.Listen() : null;
         using var host = DesktopApp.StartHost(options, dataDir, new EngineBackends(), headless: true);
         Platform.Haptics.Haptics.Install(host.Runtime, new HapticsRecorder()); // haptics: record each pattern and log it
         Log.Info($"{DesktopApp.Name} headless run; data in {dataDir ?? "memory only"}");
@@ -41,7 +43,7 @@ internal static class HeadlessRunner
         for (var i = 0; frames is null || i < frames; i++)
         {
             host.Step();
-            if (host.Runtime.QuitRequested) break;
+            if (host.Runtime.QuitRequested || quitSignals!.Noticed()) break;
             if (pace is not null)
             {
                 var ahead = (i + 1) * frameSeconds - pace.Elapsed.TotalSeconds;

@@ -8,7 +8,7 @@ using Raylib_cs;
 
 namespace Knobworks.Desktop;
 
-/// <summary>Runs the game in its window on the real clock: input, frame, draw, present; minimising pauses, closing quits.</summary>
+/// <summary>Runs the game in its window on the real clock: input, frame, draw, present; minimising pauses, closing (or a quit signal) quits.</summary>
 internal static class WindowRunner
 {
     public const int NoDisplayExitCode = 3;
@@ -23,6 +23,7 @@ internal static class WindowRunner
         }
 
         using var console = DesktopApp.LogToConsole(options);
+        using var quitSignals = QuitSignals.Listen();
         // The window first: opening it is most of the start-up, and everything that does not decide whether it can
         // open (the data folder's lock, the fonts, the menu's art, the prefs, the run's own start) goes beside it on
         // the start-up thread. It opens with the command line's setting or the automatic one; a kept setting that
@@ -81,7 +82,7 @@ internal static class WindowRunner
         if (early.FirstSceneFailed || (started is null && !GameStart.LoadFirstScene(host.Runtime, options.Scene))) return 1;
         // An unchanged picture is not drawn again; screenshot runs draw every frame so the file is the last frame.
         renderer.SkipUnchangedFrames = options.Screenshot is null;
-        var exit = Loop(host.Runtime, window, renderer, options, firstShown);
+        var exit = Loop(host.Runtime, window, renderer, options, firstShown, quitSignals);
         if (placeFromPrefs) WindowPlacement.Remember(window);
         return exit;
     }
@@ -113,7 +114,7 @@ internal static class WindowRunner
         return NoDisplayExitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options, TaskCompletionSource firstShownSignal)
+    private static int Loop(EngineRuntime runtime, GameWindow window, RaylibRenderer renderer, CommandLine options, TaskCompletionSource firstShownSignal, QuitSignals quitSignals)
     {
         var clock = Stopwatch.StartNew();
         var previous = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
@@ -127,7 +128,7 @@ internal static class WindowRunner
         while (true)
         {
             window.Poll();
-            var closing = window.CloseRequested;
+            var closing = window.CloseRequested || quitSignals.Noticed();
             if (window.Area != area)
             {
                 area = window.Area;

@@ -290,6 +290,8 @@ public sealed partial class EngineRuntime : IDisposable
         QuitRequested = true;
         if (quitNotified) return;
         quitNotified = true;
+        // A clean quit says so, which tells a log that ends here apart from one cut off by a crash.
+        Log.Info("Quitting: the quit callbacks run.");
         foreach (var c in Components.Snapshot())
         {
             if (c is Behaviour { Traits.ApplicationQuit: true } b && b.IsAlive && b.GameObject.ActiveInHierarchy)
