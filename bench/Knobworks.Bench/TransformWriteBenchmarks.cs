@@ -67,7 +67,7 @@ public class TransformWriteBenchmarks
     }
 
     /// <summary>Transforms made in a row are small records side by side; a grown record or a lost block layout fails the setup.</summary>
-    private const long MaxSpacing = 48;
+    private const long MaxSpacing = 56;
 
     private static long MedianSpacing(Transform[] all)
     {

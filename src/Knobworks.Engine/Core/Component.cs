@@ -6,9 +6,6 @@ public abstract class Component : EngineObject
     private GameObject? gameObject;
 
     /// <summary>The scene object this component is attached to.</summary>
-    /// <summary>The scene object, or null before the component is attached; for engine code that checks itself.</summary>
-    private protected GameObject? Owner => gameObject;
-
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => GameObject.Transform;

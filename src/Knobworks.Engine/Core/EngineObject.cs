@@ -18,8 +18,8 @@ public abstract class EngineObject
     public int InstanceId { get; }
 
     // The registry slot (plus one, so zero is "none") and the two destroy flags share one int: with the id that is
-    // all the state of this base, 8 bytes, which keeps a transform (written thousands of times a frame) a 48-byte
-    // record instead of 56. The destroyed flag is the sign bit, so the check on every dispatch is one compare.
+    // all the state of this base, 8 bytes, which keeps a transform (written thousands of times a frame) a 56-byte
+    // record instead of 64. The destroyed flag is the sign bit, so the check on every dispatch is one compare.
     private const int Destroyed = int.MinValue;
     private const int Pending = 1 << 30;
     private const int SlotMask = Pending - 1;

@@ -10,16 +10,11 @@ public sealed class GameObject : EngineObject
     private int layer;
     private string name;
 
-    // The transform's rotation, scale, hierarchy and world caches live here, beside this object's other state
-    // that a frame rarely touches, so the transform itself stays the small record a position write streams through.
-    internal Transform.ColdState TransformState;
-
     /// <summary>Creates an object in the scene being built, or else in the active scene.</summary>
     public GameObject(string name = "GameObject")
     {
         this.name = name;
         var runtime = EngineRuntime.Current;
-        TransformState = new Transform.ColdState(runtime.TransformStore);
         Transform = runtime.TransformStore.Take();
         Transform.Attach(this);
         components.Add(Transform);

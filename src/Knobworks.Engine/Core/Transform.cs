@@ -6,10 +6,11 @@ namespace Knobworks.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    // A position write is one 16-byte store into this object: the position with the flags in the fourth lane.
-    // The object is kept to one 48-byte record (rotation, scale, the hierarchy and the world caches live in its
-    // game object's `TransformState`) and the run makes transforms in blocks, so consecutive transforms sit side
-    // by side in memory and 10,000 writes stream through them.
+    // A position write is one 16-byte store into this object: the position with the flags in the fourth lane. The
+    // object is kept to one 56-byte record (everything else, the run's store included, lives in `rest`, made when
+    // the transform is handed out) and the run makes transforms in blocks, so consecutive transforms sit side by
+    // side in memory and 10,000 writes stream through them.
+    private Rest rest = null!;
     private Vector4 positionAndFlags;
 
     // Lazy world matrices: a write only sets this flag; a read walks up to the root and recomputes where a flag
@@ -20,11 +21,6 @@ public sealed class Transform : Component
     // shared counter on every write of every transform cost more than the write itself.
     private const int Watched = 2;
 
-    /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
-    internal Transform() { }
-
-    internal void Begin() => positionAndFlags = new Vector4(0f, 0f, 0f, BitConverter.Int32BitsToSingle(Moved));
-
     // The flag bits ride in the float lane as raw bits; they are only ever moved, never computed with.
     private int Flags
     {
@@ -34,10 +30,16 @@ public sealed class Transform : Component
 
     private bool HasMoved => (Flags & Moved) != 0;
 
-    /// <summary>This transform's share of its game object: everything a position write does not touch.</summary>
-    private ref ColdState Cold => ref Owner!.TransformState;
+    /// <summary>Made ahead in a block by the run's store; <see cref="Begin"/> readies it when an object takes it.</summary>
+    internal Transform() { }
 
-    public Transform? Parent => Cold.Parent;
+    internal void Begin(TransformStore store)
+    {
+        rest = new Rest(store);
+        positionAndFlags = new Vector4(0f, 0f, 0f, BitConverter.Int32BitsToSingle(Moved));
+    }
+
+    public Transform? Parent => rest.Parent;
 
     public Transform Root
     {
@@ -49,17 +51,17 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => Cold.Children.Count;
-    public Transform GetChild(int index) => Cold.Children[index];
-    public IReadOnlyList<Transform> Children => Cold.Children;
-    internal List<Transform> ChildList => Cold.Children;
+    public int ChildCount => rest.Children.Count;
+    public Transform GetChild(int index) => rest.Children[index];
+    public IReadOnlyList<Transform> Children => rest.Children;
+    internal List<Transform> ChildList => rest.Children;
 
     /// <summary>Moves this transform to the end of its parent's children: drawn after its siblings, so on top of them in the UI.</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is not { } parent || ReferenceEquals(parent.Cold.Children[^1], this)) return;
-        parent.Cold.Children.Remove(this);
-        parent.Cold.Children.Add(this);
+        if (Parent is not { } parent || ReferenceEquals(parent.rest.Children[^1], this)) return;
+        parent.rest.Children.Remove(this);
+        parent.rest.Children.Add(this);
     }
 
     /// <summary>Moves on whenever this transform's world placement changed (its own change or an ancestor's); lets caches notice movement.</summary>
@@ -68,7 +70,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return Cold.WorldVersion;
+            return rest.WorldVersion;
         }
     }
 
@@ -79,13 +81,13 @@ public sealed class Transform : Component
         {
             var flags = Flags;
             positionAndFlags = value.AsVector128Unsafe().AsInt32().WithElement(3, flags | Moved).AsSingle().AsVector4();
-            if ((flags & Watched) != 0) Cold.Store.Change++;
+            if ((flags & Watched) != 0) rest.Store.Change++;
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => Cold.Rotation;
+        get => rest.Rotation;
         set
         {
             // A zero or non-finite quaternion (an unset field, a failed computation) would normalise to NaN
@@ -93,23 +95,23 @@ public sealed class Transform : Component
             var lengthSquared = value.LengthSquared();
             if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared))
             {
-                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {Cold.Rotation}.");
+                Log.Error($"Rotation {value} of '{Name}' is not a usable rotation; keeping {rest.Rotation}.");
                 return;
             }
-            Cold.Rotation = Quaternion.Normalize(value);
+            rest.Rotation = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 LocalScale
     {
-        get => Cold.Scale;
-        set { Cold.Scale = value; MarkDirty(); }
+        get => rest.Scale;
+        set { rest.Scale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Quat.ToEuler(Cold.Rotation);
+        get => Quat.ToEuler(rest.Rotation);
         set => LocalRotation = Quat.Euler(value);
     }
 
@@ -124,7 +126,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return Cold.WorldRotation;
+            return rest.WorldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -136,7 +138,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? Cold.Scale : Parent.LossyScale * Cold.Scale;
+    public Vector3 LossyScale => Parent is null ? rest.Scale : Parent.LossyScale * rest.Scale;
 
     public Vector3 Up
     {
@@ -161,7 +163,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            return Cold.LocalToWorld;
+            return rest.LocalToWorld;
         }
     }
 
@@ -170,7 +172,7 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            ref var r = ref Cold;
+            var r = rest;
             if (r.InverseDirty)
             {
                 if (!Matrix4x4.Invert(r.LocalToWorld, out r.WorldToLocal)) r.WorldToLocal = Matrix4x4.Identity;
@@ -200,7 +202,7 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
     /// <summary>Rotates by Euler angles about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Cold.Rotation * Quat.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = rest.Rotation * Quat.Euler(eulerDegrees);
 
     public void Translate(Vector3 delta) => Position += TransformDirection(delta);
 
@@ -233,27 +235,27 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        Cold.Store.Hierarchy++;
+        rest.Store.Hierarchy++;
         var go = GameObject;
         if (Parent is null) go.Scene.RemoveRoot(go);
-        else Parent.Cold.Children.Remove(this);
+        else Parent.rest.Children.Remove(this);
 
-        Cold.Parent = parent;
+        rest.Parent = parent;
         if (parent is null)
         {
             go.Scene.AddRoot(go);
         }
         else
         {
-            parent.Cold.Children.Add(this);
+            parent.rest.Children.Add(this);
             if (!ReferenceEquals(go.Scene, parent.GameObject.Scene)) SetSceneRecursive(parent.GameObject.Scene);
         }
 
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            Cold.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
-            Cold.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            rest.Scale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            rest.Rotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
             positionAndFlags = new Vector4(parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal), positionAndFlags.W);
         }
         MarkDirty();
@@ -263,14 +265,14 @@ public sealed class Transform : Component
     internal void SetSceneRecursive(Scene scene)
     {
         GameObject.Scene = scene;
-        foreach (var child in Cold.Children) child.SetSceneRecursive(scene);
+        foreach (var child in rest.Children) child.SetSceneRecursive(scene);
     }
 
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
-        else Parent.Cold.Children.Remove(this);
-        Cold.Parent = null;
+        else Parent.rest.Children.Remove(this);
+        rest.Parent = null;
         Flags |= Moved;
     }
 
@@ -288,7 +290,7 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.Cold.Children)
+            foreach (var child in current.rest.Children)
             {
                 if (child.GameObject.Name == part)
                 {
@@ -308,7 +310,7 @@ public sealed class Transform : Component
     {
         var flags = Flags;
         Flags = flags | Moved;
-        if ((flags & Watched) != 0) Cold.Store.Change++;
+        if ((flags & Watched) != 0) rest.Store.Change++;
     }
 
     /// <summary>From now on a change of this transform or of any above it bumps the run's change counter.</summary>
@@ -319,12 +321,12 @@ public sealed class Transform : Component
     /// </remarks>
     internal void WatchChanges()
     {
-        for (var t = this; t is not null; t = t.Cold.Parent) t.Flags |= Watched;
+        for (var t = this; t is not null; t = t.rest.Parent) t.Flags |= Watched;
     }
 
     private void EnsureWorld()
     {
-        ref var r = ref Cold;
+        var r = rest;
         var parent = r.Parent;
         if (parent is null)
         {
@@ -336,7 +338,7 @@ public sealed class Transform : Component
         else
         {
             parent.EnsureWorld();
-            ref var up = ref parent.Cold;
+            var up = parent.rest;
             if (!HasMoved && r.SeenParentWorld == up.WorldVersion) return;
             r.LocalToWorld = LocalMatrix() * up.LocalToWorld;
             r.WorldRotation = Quaternion.Normalize(up.WorldRotation * r.Rotation);
@@ -348,10 +350,10 @@ public sealed class Transform : Component
     }
 
     private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(Cold.Scale) * Matrix4x4.CreateFromQuaternion(Cold.Rotation) * Matrix4x4.CreateTranslation(positionAndFlags.AsVector3());
+        Matrix4x4.CreateScale(rest.Scale) * Matrix4x4.CreateFromQuaternion(rest.Rotation) * Matrix4x4.CreateTranslation(positionAndFlags.AsVector3());
 
     /// <summary>What a position write never touches: rotation, scale, the hierarchy and the world caches.</summary>
-    internal struct ColdState(TransformStore store)
+    internal sealed class Rest(TransformStore store)
     {
         public readonly TransformStore Store = store;
         public Transform? Parent;

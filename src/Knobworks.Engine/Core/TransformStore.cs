@@ -31,7 +31,7 @@ internal sealed class TransformStore
         if (next == block.Length) MakeBlock();
         var t = block[next]!;
         block[next++] = null;
-        t.Begin();
+        t.Begin(this);
         return t;
     }
 
